@@ -1,0 +1,21 @@
+using Lanesplit.Platform;
+
+namespace Lanesplit.Game;
+
+/// <summary>Registers the game's scenes and services on a host.</summary>
+public static class LanesplitGame
+{
+    public const string Garage = "Garage", Desert = "Desert", MainMap = "A_MainMap";
+
+    public static void Register(GameHost host)
+    {
+        SceneManager.Register(Garage, 0, Content.Scenes.GarageScene.Build);
+        SceneManager.Register(Desert, 1, Content.Scenes.DesertScene.Build);
+        SceneManager.Register(MainMap, 2, Content.Scenes.MainMapScene.Build);
+    }
+
+    /// <summary>Puts every static of the game back to its program-start value (tests only).</summary>
+    public static void ResetStatics()
+    {
+    }
+}
