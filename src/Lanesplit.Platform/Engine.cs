@@ -238,7 +238,6 @@ public sealed class Engine
         if (delay > 0f) { _timedDestroys.Add((obj, comp, Time.time + delay)); return; }
         if (obj != null) _destroyObjects.Add(obj);
         if (comp != null) _destroyComponents.Add(comp);
-        if (!InFrame) ProcessDestroys();
     }
 
     void ProcessDestroys()

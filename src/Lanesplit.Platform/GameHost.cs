@@ -58,7 +58,7 @@ public sealed partial class GameHost : IDisposable
     public void LoadScene(string name)
     {
         _started = true;
-        SceneManager.LoadScene(name);
+        Engine.Scenes.LoadNow(name);
     }
 
     /// <summary>One frame of the given length.</summary>
@@ -68,7 +68,7 @@ public sealed partial class GameHost : IDisposable
         if (!_started)
         {
             _started = true;
-            SceneManager.LoadScene(_options.StartScene ?? "Garage");
+            Engine.Scenes.LoadNow(_options.StartScene ?? "Garage");
         }
         Engine.Frame(frameSeconds);
         Input.EndFrame();

@@ -27,7 +27,7 @@ public static class SceneManager
     public static string NameOfBuildIndex(int index) => Sys.NameOf(index);
     public static int BuildIndexOf(string name) => Sys.IndexOf(name);
 
-    /// <summary>Loads a scene at the end of this frame (at once when called outside the frame loop).</summary>
+    /// <summary>Loads a scene at the end of the current (or next) frame.</summary>
     public static void LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single) => Sys.RequestLoad(Sys.IndexOf(name), mode, null);
     public static void LoadScene(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) => Sys.RequestLoad(buildIndex, mode, null);
 
@@ -106,8 +106,14 @@ internal sealed class SceneSystem
     public void RequestLoad(int index, LoadSceneMode mode, AsyncOperation? op)
     {
         if (!_registry.ContainsKey(index)) { Log.Error($"No scene with build index {index}"); return; }
-        if (!_engine.InFrame) { DoLoad(index, mode); return; }
         _pending.Add(new PendingLoad { Index = index, Mode = mode, Op = op });
+    }
+
+    /// <summary>Loads at once, outside the frame loop (the host's first scene).</summary>
+    public void LoadNow(string name)
+    {
+        int index = IndexOf(name);
+        if (index >= 0) DoLoad(index, LoadSceneMode.Single);
     }
 
     public AsyncOperation RequestLoadAsync(int index, LoadSceneMode mode)
