@@ -61,9 +61,18 @@ public sealed class CareerLevel
     /// <summary>The same level with another time limit (remote career times).</summary>
     public CareerLevel WithTime(float seconds) => new()
     {
-        Id = Id, GameMode = GameMode, Distance = Distance, TimeLeft = seconds, ClosePassGoal = ClosePassGoal,
-        TrafficLevel = TrafficLevel, Weather = Weather, PoliceChance = PoliceChance, Theme = Theme,
-        Checkpoints = Checkpoints, PolicePatrols = PolicePatrols, Tier = Tier,
+        Id = Id,
+        GameMode = GameMode,
+        Distance = Distance,
+        TimeLeft = seconds,
+        ClosePassGoal = ClosePassGoal,
+        TrafficLevel = TrafficLevel,
+        Weather = Weather,
+        PoliceChance = PoliceChance,
+        Theme = Theme,
+        Checkpoints = Checkpoints,
+        PolicePatrols = PolicePatrols,
+        Tier = Tier,
     };
 
     /// <summary>Why this level cannot be played as it stands, or null when it is sound.</summary>

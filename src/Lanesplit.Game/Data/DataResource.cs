@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Lanesplit.Platform;
 
 namespace Lanesplit.Game.Data;
@@ -15,6 +16,7 @@ internal static class DataResource
         PropertyNameCaseInsensitive = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase) },
     };
 
     /// <summary>The text of an embedded table such as "career.json" or "Texts/English.json"; null when absent.</summary>
