@@ -36,6 +36,9 @@ public sealed class Engine
     /// <summary>Runs once per frame after the physics steps, with the fraction of a step left over (for pose interpolation).</summary>
     public readonly List<Action<float>> AfterPhysicsHooks = new();
 
+    /// <summary>Runs once per frame after Update, timed calls and routines, before LateUpdate (the animation pass).</summary>
+    public readonly List<Action> AfterUpdateHooks = new();
+
     /// <summary>Runs at the end of each frame, after LateUpdate.</summary>
     public readonly List<Action> EndOfFrameHooks = new();
 
@@ -114,6 +117,7 @@ public sealed class Engine
             _update.Run(this);
             Scheduler.Tick(this);
             Coroutines.Tick(0);
+            foreach (var h in AfterUpdateHooks) h();
             _late.Run(this);
             Coroutines.Tick(2);
             foreach (var h in EndOfFrameHooks) h();
