@@ -1,0 +1,65 @@
+namespace Lanesplit.Platform;
+
+/// <summary>Something drawn on a canvas (an image or a label): a colour and whether it catches the pointer.</summary>
+public abstract class Graphic : Behaviour
+{
+    public Color color = Color.white;
+    /// <summary>Catches the pointer: a graphic on top hides what is below it from clicks, even when transparent.</summary>
+    public bool raycastTarget = true;
+
+    /// <summary>The button (or other control) whose press state tints this graphic.</summary>
+    internal Selectable? TintSource;
+
+    public float alpha
+    {
+        get => color.a;
+        set => color.a = value;
+    }
+
+    public RectTransform? rectTransform => gameObject.GetComponent<RectTransform>();
+
+    /// <summary>Where the graphic is drawn, in canvas units (y up).</summary>
+    public UiRect canvasRect => UiLayout.CanvasRectOf(transform, Input.State.ScreenSize);
+
+    /// <summary>Fades the colour's alpha over <paramref name="duration"/> seconds (unscaled time when asked).</summary>
+    public void CrossFadeAlpha(float targetAlpha, float duration, bool ignoreTimeScale)
+    {
+        if (!IsAttached) return;
+        var fader = gameObject.GetComponent<UiFader>() ?? gameObject.AddComponent<UiFader>();
+        fader.Begin(this, targetAlpha, duration, ignoreTimeScale);
+    }
+}
+
+/// <summary>Runs <see cref="Graphic.CrossFadeAlpha"/> fades.</summary>
+public sealed class UiFader : Behaviour
+{
+    Graphic? _target;
+    float _from, _to, _duration, _t;
+    bool _unscaled, _running;
+
+    internal void Begin(Graphic g, float to, float duration, bool unscaled)
+    {
+        _target = g;
+        _from = g.color.a;
+        _to = GameMath.Clamp01(to);
+        _duration = MathF.Max(0f, duration);
+        _unscaled = unscaled;
+        _t = 0f;
+        _running = true;
+        if (_duration <= 0f) Finish();
+    }
+
+    void Finish()
+    {
+        if (_target) _target!.alpha = _to;
+        _running = false;
+    }
+
+    public override void Update()
+    {
+        if (!_running || !_target) return;
+        _t += _unscaled ? Time.unscaledDeltaTime : Time.deltaTime;
+        if (_t >= _duration) { Finish(); return; }
+        _target!.alpha = _from + (_to - _from) * (_t / _duration);
+    }
+}

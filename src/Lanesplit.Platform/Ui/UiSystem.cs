@@ -1,0 +1,500 @@
+using System.Numerics;
+
+namespace Lanesplit.Platform;
+
+/// <summary>One thing drawn (or a bare hit area) in a canvas's draw order.</summary>
+internal struct UiEntry
+{
+    /// <summary>Null for the hit area of a control without a graphic of its own.</summary>
+    public Graphic? graphic;
+    /// <summary>The innermost control this entry belongs to (null: it only covers).</summary>
+    public Selectable? owner;
+    /// <summary>Canvas units, y up.</summary>
+    public UiRect rect;
+    /// <summary>Product of the canvas-group alphas above it.</summary>
+    public float groupAlpha;
+    public bool raycast;
+}
+
+internal struct UiSelectableEntry
+{
+    public Selectable selectable;
+    public UiRect rect;
+}
+
+/// <summary>
+/// The engine's UI pass: lays out the active canvases, hit-tests the pointer and touches top-most first,
+/// hands presses, holds, releases, clicks and drags to the controls, and moves a keyboard/gamepad focus
+/// between buttons. One per engine; it runs once a frame before the behaviours' Update.
+/// </summary>
+public sealed class UiSystem
+{
+    static UiSystem? _current;
+
+    /// <summary>The UI of the running engine.</summary>
+    public static UiSystem Current
+    {
+        get
+        {
+            var e = Engine.Current;
+            if (_current == null || _current._engine != e) _current = new UiSystem(e);
+            return _current;
+        }
+    }
+
+    readonly Engine _engine;
+    readonly List<Canvas> _canvases = new();
+    readonly List<Canvas> _sorted = new();
+    readonly List<UiSelectableEntry> _navCandidates = new();
+    readonly List<Pointer> _pointers = new();
+    int _registrations;
+    int _syntheticIds = -1000;
+    Vector2 _screen = new(1920f, 1080f);
+
+    struct Pointer
+    {
+        public int id;
+        public Selectable selectable;
+        /// <summary>Name given to <see cref="GameHost.Press"/>, for the matching release.</summary>
+        public string? hostName;
+    }
+
+    /// <summary>The control with the keyboard/gamepad focus (null: none).</summary>
+    public Selectable? Focused { get; private set; }
+    /// <summary>The focus is shown (it was moved by keys, not by the pointer).</summary>
+    public bool FocusVisible { get; private set; }
+    /// <summary>The control under the mouse.</summary>
+    public Selectable? Hovered { get; private set; }
+    /// <summary>Why the last <see cref="Click"/>, <see cref="Press"/> or <see cref="Release"/> failed.</summary>
+    public string LastFailure { get; private set; } = "";
+
+    UiSystem(Engine engine)
+    {
+        _engine = engine;
+        engine.AfterPhysicsHooks.Add(_ => ProcessInput());
+        engine.ResetHooks.Add(ResetPointers);
+    }
+
+    internal void Register(Canvas c)
+    {
+        if (_canvases.Contains(c)) return;
+        c.RegistrationOrder = _registrations++;
+        _canvases.Add(c);
+    }
+
+    internal void Unregister(Canvas c)
+    {
+    }
+
+    void ResetPointers()
+    {
+        _pointers.Clear();
+        Focused = null;
+        Hovered = null;
+        FocusVisible = false;
+    }
+
+    /// <summary>The root canvases, bottom first (the drawing order).</summary>
+    public IReadOnlyList<Canvas> Canvases
+    {
+        get
+        {
+            SortCanvases();
+            return _sorted;
+        }
+    }
+
+    void SortCanvases()
+    {
+        // Sorting orders can change at any time; an insertion sort of a handful of canvases costs nothing.
+        _sorted.Clear();
+        foreach (var c in _canvases)
+        {
+            if (!c || !c.isActiveAndEnabled || c.isNested) continue;
+            int i = _sorted.Count;
+            while (i > 0 && Before(c, _sorted[i - 1])) i--;
+            _sorted.Insert(i, c);
+        }
+    }
+
+    static bool Before(Canvas a, Canvas b) =>
+        a.sortingOrder < b.sortingOrder || (a.sortingOrder == b.sortingOrder && a.RegistrationOrder < b.RegistrationOrder);
+
+    // ---- layout ----
+
+    /// <summary>Lays out every active canvas for a window of <paramref name="screen"/> pixels.</summary>
+    public void Layout(Vector2 screen)
+    {
+        if (screen.X <= 0f || screen.Y <= 0f) screen = new Vector2(1920f, 1080f);
+        _screen = screen;
+        SortCanvases();
+        foreach (var c in _sorted)
+        {
+            c.Entries.Clear();
+            c.Selectables.Clear();
+            c.LayoutScreen = screen;
+            c.LayoutScale = c.ScaleFor(screen);
+            c.LayoutSize = c.SizeFor(screen);
+            var root = new UiRect(0f, 0f, c.LayoutSize.X, c.LayoutSize.Y);
+            Visit(c, c.transform, root, UiAffine.Identity, 1f, true, null, true);
+        }
+    }
+
+    static void Visit(Canvas canvas, Transform t, in UiRect local, in UiAffine map, float alpha, bool blocks, Selectable? owner, bool isRoot)
+    {
+        var go = t.gameObject;
+        var comps = go.components;
+        // Canvas groups first: they shape everything on this object and below.
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is CanvasGroup g && g.enabled && !g.destroyed)
+            {
+                if (g.ignoreParentGroups) { alpha = g.alpha; blocks = g.blocksRaycasts; }
+                else { alpha *= g.alpha; blocks &= g.blocksRaycasts; }
+            }
+        }
+        Selectable? own = null;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Selectable s && !s.destroyed) { own = s; break; }
+        if (own != null)
+        {
+            owner = own;
+            _ = own.targetGraphic;
+        }
+        var rect = map.Apply(local);
+        bool hasGraphic = false;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Graphic gr || gr.destroyed || !gr.enabled) continue;
+            hasGraphic = true;
+            canvas.Entries.Add(new UiEntry
+            {
+                graphic = gr, owner = owner, rect = rect, groupAlpha = alpha,
+                raycast = blocks && gr.raycastTarget,
+            });
+        }
+        if (own != null)
+        {
+            if (!hasGraphic)
+                canvas.Entries.Add(new UiEntry { graphic = null, owner = own, rect = rect, groupAlpha = alpha, raycast = blocks });
+            if (own.enabled) canvas.Selectables.Add(new UiSelectableEntry { selectable = own, rect = rect });
+        }
+        var kids = t.children;
+        for (int k = 0; k < kids.Count; k++)
+        {
+            var child = kids[k];
+            var cg = child.gameObject;
+            if (!cg.activeInHierarchy || cg.destroyed) continue;
+            UiLayout.Node(child, cg.GetComponent<RectTransform>(), local, map, out var childLocal, out var childMap);
+            Visit(canvas, child, childLocal, childMap, alpha, blocks, owner, false);
+        }
+    }
+
+    // ---- hit test ----
+
+    /// <summary>
+    /// The top-most thing that catches the pointer at a window pixel: true if something was hit; then
+    /// <paramref name="owner"/> is the control it belongs to (null when it merely covers).
+    /// </summary>
+    internal bool HitTop(Vector2 screenPixel, out Selectable? owner, out Graphic? graphic)
+    {
+        for (int ci = _sorted.Count - 1; ci >= 0; ci--)
+        {
+            var c = _sorted[ci];
+            var p = c.ScreenToCanvas(screenPixel, _screen);
+            var entries = c.Entries;
+            for (int i = entries.Count - 1; i >= 0; i--)
+            {
+                var e = entries[i];
+                if (!e.raycast || !e.rect.Contains(p)) continue;
+                owner = e.owner;
+                graphic = e.graphic;
+                return true;
+            }
+        }
+        owner = null;
+        graphic = null;
+        return false;
+    }
+
+    /// <summary>The control that takes a press at a window pixel, or null (nothing there, covered, or inert).</summary>
+    public Selectable? ControlAt(Vector2 screenPixel)
+    {
+        if (!HitTop(screenPixel, out var owner, out _)) return null;
+        return owner != null && owner.IsInteractable() ? owner : null;
+    }
+
+    bool TryRectOf(Selectable s, out UiRect rect, out Canvas? canvas)
+    {
+        foreach (var c in _sorted)
+            foreach (var e in c.Selectables)
+                if (e.selectable == s) { rect = e.rect; canvas = c; return true; }
+        rect = default;
+        canvas = null;
+        return false;
+    }
+
+    /// <summary>Where a control's centre is in window pixels, if it is laid out.</summary>
+    public bool TryScreenCentre(Selectable s, out Vector2 pixel)
+    {
+        if (TryRectOf(s, out var r, out var c)) { pixel = c!.CanvasToScreen(r.center, _screen); return true; }
+        pixel = default;
+        return false;
+    }
+
+    // ---- pointer ----
+
+    void ProcessInput()
+    {
+        var st = Input.State;
+        Layout(st.ScreenSize);
+
+        // The mouse.
+        Hovered = HitTop(st.PointerPosition, out var hov, out _) && hov != null && hov.IsInteractable() ? hov : null;
+        if (st.PointerDown) Down(-1, st.PointerPosition);
+        if (st.PointerHeld || st.PointerDown) Drag(-1, st.PointerPosition);
+        if (st.PointerUp || (!st.PointerHeld && !st.PointerDown && Has(-1))) Up(-1, st.PointerPosition, false);
+
+        // Fingers.
+        var touches = st.Touches;
+        for (int i = 0; i < touches.Count; i++)
+        {
+            var t = touches[i];
+            int id = t.fingerId;
+            switch (t.phase)
+            {
+                case TouchPhase.Began: Down(id, t.position); break;
+                case TouchPhase.Moved:
+                case TouchPhase.Stationary: Drag(id, t.position); break;
+                case TouchPhase.Ended: Drag(id, t.position); Up(id, t.position, false); break;
+                case TouchPhase.Canceled: Up(id, t.position, true); break;
+            }
+        }
+        // A finger that vanished without an end lets go.
+        for (int i = _pointers.Count - 1; i >= 0; i--)
+        {
+            int id = _pointers[i].id;
+            if (id < 0) continue;
+            bool present = false;
+            for (int k = 0; k < touches.Count; k++) if (touches[k].fingerId == id) { present = true; break; }
+            if (!present) Up(id, default, true);
+        }
+
+        Navigate(st);
+    }
+
+    bool Has(int id)
+    {
+        for (int i = 0; i < _pointers.Count; i++) if (_pointers[i].id == id) return true;
+        return false;
+    }
+
+    int IndexOf(int id)
+    {
+        for (int i = 0; i < _pointers.Count; i++) if (_pointers[i].id == id) return i;
+        return -1;
+    }
+
+    void Down(int id, Vector2 pixel)
+    {
+        if (IndexOf(id) >= 0) Up(id, pixel, true);
+        var s = ControlAt(pixel);
+        FocusVisible = false;
+        if (s == null) return;
+        Focused = s;
+        _pointers.Add(new Pointer { id = id, selectable = s });
+        TryRectOf(s, out var rect, out var canvas);
+        var p = canvas != null ? canvas.ScreenToCanvas(pixel, _screen) : default;
+        s.PointerDown(p, rect);
+    }
+
+    void Drag(int id, Vector2 pixel)
+    {
+        int i = IndexOf(id);
+        if (i < 0) return;
+        var s = _pointers[i].selectable;
+        if (!s || !s.IsInteractable()) return;
+        if (!TryRectOf(s, out var rect, out var canvas)) return;
+        s.PointerDrag(canvas!.ScreenToCanvas(pixel, _screen), rect);
+    }
+
+    void Up(int id, Vector2 pixel, bool cancelled)
+    {
+        int i = IndexOf(id);
+        if (i < 0) return;
+        var s = _pointers[i].selectable;
+        _pointers.RemoveAt(i);
+        if (!s) return;
+        s.PointerUp();
+        if (!cancelled && ControlAt(pixel) == s) s.PointerClick();
+    }
+
+    internal void ForgetPointersOn(Selectable s)
+    {
+        for (int i = _pointers.Count - 1; i >= 0; i--)
+            if (_pointers[i].selectable == s) _pointers.RemoveAt(i);
+    }
+
+    // ---- by name, for the host ----
+
+    /// <summary>
+    /// The control named <paramref name="objectName"/> that a press at its centre would reach. Several objects
+    /// may share a name; the first reachable one wins.
+    /// </summary>
+    bool FindReachable(string objectName, out Selectable? found, out Vector2 pixel)
+    {
+        Layout(Input.State.ScreenSize);
+        found = null;
+        pixel = default;
+        string why = "";
+        for (int ci = _sorted.Count - 1; ci >= 0; ci--)
+        {
+            var c = _sorted[ci];
+            foreach (var e in c.Selectables)
+            {
+                var s = e.selectable;
+                if (s.gameObject.name != objectName) continue;
+                var px = c.CanvasToScreen(e.rect.center, _screen);
+                if (!HitTop(px, out var owner, out var g)) { why = $"'{objectName}' has nothing to press at its centre"; continue; }
+                if (owner != s)
+                {
+                    why = $"'{objectName}' is covered by '{(g != null ? g.gameObject.name : owner?.gameObject.name)}'";
+                    continue;
+                }
+                if (!s.IsInteractable()) { why = $"'{objectName}' is not interactable"; continue; }
+                found = s;
+                pixel = px;
+                return true;
+            }
+        }
+        if (why.Length == 0)
+            why = GameObject.Find(objectName, true) is { } go
+                ? (go.activeInHierarchy ? $"'{objectName}' is not a visible control on an active canvas" : $"'{objectName}' is hidden")
+                : $"'{objectName}' does not exist";
+        LastFailure = why;
+        return false;
+    }
+
+    /// <summary>Presses and releases the named control at its centre, through the hit test.</summary>
+    public bool Click(string objectName)
+    {
+        if (!FindReachable(objectName, out var s, out var px)) return false;
+        TryRectOf(s!, out var rect, out var canvas);
+        s!.PointerDown(canvas!.ScreenToCanvas(px, _screen), rect);
+        s.PointerUp();
+        if (s) s.PointerClick();
+        return true;
+    }
+
+    /// <summary>Holds the named control down (a hold control) until <see cref="Release"/>.</summary>
+    public bool Press(string objectName)
+    {
+        for (int i = 0; i < _pointers.Count; i++)
+            if (_pointers[i].hostName == objectName && _pointers[i].selectable) return true;
+        if (!FindReachable(objectName, out var s, out var px)) return false;
+        TryRectOf(s!, out var rect, out var canvas);
+        _pointers.Add(new Pointer { id = _syntheticIds--, selectable = s!, hostName = objectName });
+        s!.PointerDown(canvas!.ScreenToCanvas(px, _screen), rect);
+        return true;
+    }
+
+    /// <summary>Lets go of a control held by <see cref="Press"/>; a release over it counts as a click.</summary>
+    public bool Release(string objectName)
+    {
+        for (int i = 0; i < _pointers.Count; i++)
+        {
+            if (_pointers[i].hostName != objectName) continue;
+            var s = _pointers[i].selectable;
+            _pointers.RemoveAt(i);
+            if (!s) { LastFailure = $"'{objectName}' was destroyed while held"; return false; }
+            s.PointerUp();
+            Layout(Input.State.ScreenSize);
+            if (TryScreenCentre(s, out var px) && ControlAt(px) == s) s.PointerClick();
+            return true;
+        }
+        LastFailure = $"'{objectName}' is not held";
+        return false;
+    }
+
+    // ---- keyboard and gamepad focus ----
+
+    /// <summary>Puts the visible focus on a control (null clears it).</summary>
+    public void Select(Selectable? s)
+    {
+        Focused = s;
+        FocusVisible = s != null;
+    }
+
+    void Navigate(InputState st)
+    {
+        Vector2 dir = default;
+        if (st.GetKeyDown(Key.Up) || st.GetKeyDown(Key.PadUp)) dir = new Vector2(0f, 1f);
+        else if (st.GetKeyDown(Key.Down) || st.GetKeyDown(Key.PadDown)) dir = new Vector2(0f, -1f);
+        else if (st.GetKeyDown(Key.Left) || st.GetKeyDown(Key.PadLeft)) dir = new Vector2(-1f, 0f);
+        else if (st.GetKeyDown(Key.Right) || st.GetKeyDown(Key.PadRight)) dir = new Vector2(1f, 0f);
+        bool submit = st.GetKeyDown(Key.Enter) || st.GetKeyDown(Key.PadA);
+        if (dir == default && !submit) return;
+
+        var canvas = CollectNavigable();
+        if (canvas == null) { Focused = null; FocusVisible = false; return; }
+
+        int cur = -1;
+        for (int i = 0; i < _navCandidates.Count; i++) if (_navCandidates[i].selectable == Focused) { cur = i; break; }
+        if (cur < 0)
+        {
+            if (Focused != null && FocusVisible) { Focused = null; FocusVisible = false; }
+            if (dir != default)
+            {
+                Focused = _navCandidates[0].selectable;
+                FocusVisible = true;
+            }
+            return;
+        }
+
+        var focused = _navCandidates[cur];
+        if (submit)
+        {
+            FocusVisible = true;
+            focused.selectable.Submit();
+            return;
+        }
+        if (FocusVisible && focused.selectable.Move(dir)) return;
+        if (!FocusVisible) { FocusVisible = true; return; }
+
+        var from = focused.rect.center;
+        float best = float.MaxValue;
+        int pick = -1;
+        for (int i = 0; i < _navCandidates.Count; i++)
+        {
+            if (i == cur) continue;
+            var d = _navCandidates[i].rect.center - from;
+            float along = Vector2.Dot(d, dir);
+            if (along <= 1f) continue;
+            float across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            float score = along + across * 2f;
+            if (score < best) { best = score; pick = i; }
+        }
+        if (pick >= 0) Focused = _navCandidates[pick].selectable;
+    }
+
+    /// <summary>Fills the candidates with the reachable controls of the top-most navigable canvas that has any.</summary>
+    Canvas? CollectNavigable()
+    {
+        for (int ci = _sorted.Count - 1; ci >= 0; ci--)
+        {
+            var c = _sorted[ci];
+            _navCandidates.Clear();
+            if (!c.navigation) continue;
+            foreach (var e in c.Selectables)
+            {
+                var s = e.selectable;
+                if (!s.navigable || !s.IsInteractable()) continue;
+                if (ControlAt(c.CanvasToScreen(e.rect.center, _screen)) != s) continue;
+                _navCandidates.Add(e);
+            }
+            if (_navCandidates.Count > 0) return c;
+        }
+        _navCandidates.Clear();
+        return null;
+    }
+}
