@@ -169,7 +169,10 @@ public sealed class UiSystem
             hasGraphic = true;
             canvas.Entries.Add(new UiEntry
             {
-                graphic = gr, owner = owner, rect = rect, groupAlpha = alpha,
+                graphic = gr,
+                owner = owner,
+                rect = rect,
+                groupAlpha = alpha,
                 raycast = blocks && gr.raycastTarget,
             });
         }
