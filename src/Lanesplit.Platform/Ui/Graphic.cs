@@ -1,7 +1,7 @@
 namespace Lanesplit.Platform;
 
 /// <summary>Something drawn on a canvas (an image or a label): a colour and whether it catches the pointer.</summary>
-public abstract class Graphic : Behaviour
+public abstract class Graphic : Behaviour, IAnimatedProperties
 {
     public Color color = Color.white;
     /// <summary>Catches the pointer: a graphic on top hides what is below it from clicks, even when transparent.</summary>
@@ -20,6 +20,30 @@ public abstract class Graphic : Behaviour
 
     /// <summary>Where the graphic is drawn, in canvas units (y up).</summary>
     public UiRect canvasRect => UiLayout.CanvasRectOf(transform, Input.State.ScreenSize);
+
+    // Animator clips can fade and tint UI: "alpha", "color.r", "color.g", "color.b", "color.a" (images add "fillAmount").
+    public virtual bool TryGetAnimatedFloat(string property, out float value)
+    {
+        switch (property)
+        {
+            case "alpha": case "color.a": value = color.a; return true;
+            case "color.r": value = color.r; return true;
+            case "color.g": value = color.g; return true;
+            case "color.b": value = color.b; return true;
+            default: value = 0f; return false;
+        }
+    }
+
+    public virtual void SetAnimatedFloat(string property, float value)
+    {
+        switch (property)
+        {
+            case "alpha": case "color.a": color.a = value; break;
+            case "color.r": color.r = value; break;
+            case "color.g": color.g = value; break;
+            case "color.b": color.b = value; break;
+        }
+    }
 
     /// <summary>Fades the colour's alpha over <paramref name="duration"/> seconds (unscaled time when asked).</summary>
     public void CrossFadeAlpha(float targetAlpha, float duration, bool ignoreTimeScale)

@@ -38,6 +38,18 @@ public sealed class Image : Graphic
 
     /// <summary>Keep a sprite's proportions inside the rectangle (centred).</summary>
     public bool preserveAspect;
+
+    public override bool TryGetAnimatedFloat(string property, out float value)
+    {
+        if (property == "fillAmount") { value = _fillAmount; return true; }
+        return base.TryGetAnimatedFloat(property, out value);
+    }
+
+    public override void SetAnimatedFloat(string property, float value)
+    {
+        if (property == "fillAmount") fillAmount = value;
+        else base.SetAnimatedFloat(property, value);
+    }
 }
 
 /// <summary>One shape of a <see cref="Sprite"/>, in coordinates 0..1 of the image's rectangle (y up).</summary>

@@ -9,7 +9,7 @@ namespace Lanesplit.Platform;
 /// x/y position adds to <see cref="anchoredPosition"/>, so code that moves UI through the transform works too.
 /// An object under a canvas without one fills its parent's rectangle.
 /// </summary>
-public sealed class RectTransform : Component
+public sealed class RectTransform : Component, IAnimatedProperties
 {
     public Vector2 anchorMin = new(0.5f, 0.5f);
     public Vector2 anchorMax = new(0.5f, 0.5f);
@@ -82,6 +82,30 @@ public sealed class RectTransform : Component
         float parentSize = axis == 0 ? parent.width : parent.height;
         float span = (axis == 0 ? anchorMax.X - anchorMin.X : anchorMax.Y - anchorMin.Y) * parentSize;
         if (axis == 0) sizeDelta.X = size - span; else sizeDelta.Y = size - span;
+    }
+
+    // Animator clips can slide and size UI: "anchoredPosition.x/y", "sizeDelta.x/y".
+    public bool TryGetAnimatedFloat(string property, out float value)
+    {
+        switch (property)
+        {
+            case "anchoredPosition.x": value = anchoredPosition.X; return true;
+            case "anchoredPosition.y": value = anchoredPosition.Y; return true;
+            case "sizeDelta.x": value = sizeDelta.X; return true;
+            case "sizeDelta.y": value = sizeDelta.Y; return true;
+            default: value = 0f; return false;
+        }
+    }
+
+    public void SetAnimatedFloat(string property, float value)
+    {
+        switch (property)
+        {
+            case "anchoredPosition.x": anchoredPosition.X = value; break;
+            case "anchoredPosition.y": anchoredPosition.Y = value; break;
+            case "sizeDelta.x": sizeDelta.X = value; break;
+            case "sizeDelta.y": sizeDelta.Y = value; break;
+        }
     }
 
     internal Vector2 PivotPoint(UiRect local) => new(local.x + local.width * pivot.X, local.y + local.height * pivot.Y);
