@@ -12,10 +12,17 @@ public static class LanesplitGame
         SceneManager.Register(Garage, 0, Content.Scenes.GarageScene.Build);
         SceneManager.Register(Desert, 1, Content.Scenes.DesertScene.Build);
         SceneManager.Register(MainMap, 2, Content.Scenes.MainMapScene.Build);
+        Core.RideReport.Register();
     }
 
     /// <summary>Puts every static of the game back to its program-start value (tests only).</summary>
     public static void ResetStatics()
     {
+        Core.VelocityManager.ResetStatics();
+        Core.XPManager.ResetStatics();
+        Core.LevelFlowLinks.ResetStatics();
+        Core.RideReport.ResetStatics();
+        Scenes.Manager.ResetRideStatics();
+        Services.cloud_init.ResetStatics();
     }
 }

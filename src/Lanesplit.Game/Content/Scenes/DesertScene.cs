@@ -7,5 +7,6 @@ public static class DesertScene
     public static void Build(Scene scene)
     {
         new GameObject("Main Camera");
+        Desert.LevelFlowSetup.Build(scene);
     }
 }

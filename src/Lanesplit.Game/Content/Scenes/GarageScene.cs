@@ -7,5 +7,6 @@ public static class GarageScene
     public static void Build(Scene scene)
     {
         new GameObject("Main Camera");
+        Garage.LevelFlowSetup.Build(scene);
     }
 }

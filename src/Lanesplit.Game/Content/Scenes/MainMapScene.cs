@@ -7,5 +7,6 @@ public static class MainMapScene
     public static void Build(Scene scene)
     {
         new GameObject("Main Camera");
+        MainMap.LevelFlowSetup.Build(scene);
     }
 }
