@@ -207,6 +207,7 @@ public sealed partial class Animator : Behaviour
     /// <summary>Puts every animated bone back at rest and the state machine at its start: parameters at their defaults, default state at time 0.</summary>
     public void Rebind()
     {
+        UndoIK();
         _pose?.RestoreRest();
         _cur = _next = null;
         _params.Clear();
@@ -253,6 +254,7 @@ public sealed partial class Animator : Behaviour
         if (_next != null) FireEvents(_next);
 
         _pose ??= new PoseBuffer(this);
+        UndoIK();
         _pose.Clear();
         if (_cur != null)
         {

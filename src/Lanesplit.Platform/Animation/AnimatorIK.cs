@@ -47,6 +47,9 @@ public sealed partial class Animator
 
     Goal[] _goals = new Goal[4];
     Hint[] _hints = new Hint[4];
+    // Bones the last IK pass turned, with their pose before it: put back before the next pass, so IK always
+    // works from the animated pose and a partial weight does not creep further each frame on bones no state animates.
+    List<(Transform bone, Quaternion local)> _ikTouched = new();
     Vector3 _lookAt;
     float _lookWeight, _lookHeadWeight = 1f, _lookClamp = 0.5f;
 
@@ -58,6 +61,23 @@ public sealed partial class Animator
         _goals = new Goal[4];
         _hints = new Hint[4];
         _lookWeight = 0f;
+        _ikTouched = new List<(Transform, Quaternion)>();
+    }
+
+    void UndoIK()
+    {
+        for (int i = _ikTouched.Count - 1; i >= 0; i--)
+        {
+            var (bone, local) = _ikTouched[i];
+            if (bone) bone.localRotation = local;
+        }
+        _ikTouched.Clear();
+    }
+
+    void Touch(Transform bone)
+    {
+        foreach (var (b, _) in _ikTouched) if (b == bone) return;
+        _ikTouched.Add((bone, bone.localRotation));
     }
 
     /// <summary>Where a hand or foot should be, in world space (used with a position weight above 0).</summary>
@@ -106,6 +126,7 @@ public sealed partial class Animator
             var chain = rig.For((AvatarIKGoal)g);
             var upper = GetBone(chain.upper); var mid = GetBone(chain.middle); var end = GetBone(chain.end);
             if (upper == null || mid == null || end == null) continue;
+            Touch(upper); Touch(mid); Touch(end);
             // Goal g pairs with hint: feet → knees, hands → elbows (same order).
             var hint = _hints[g];
             Vector3 bend = Vector3.TransformNormal(chain.bend, transform.localToWorldMatrix);
@@ -125,6 +146,7 @@ public sealed partial class Animator
     {
         var head = GetBone(rig.Head);
         if (head == null) return;
+        Touch(head);
         var fwd = Vector3.Transform(rig.HeadForward, head.rotation);
         var to = _lookAt - head.position;
         if (to.LengthSquared() < 1e-8f) return;
