@@ -30,6 +30,9 @@ public sealed class Engine
     /// <summary>Raised for every exception caught from game code (the host's report counts them).</summary>
     public event Action<string, Exception>? ExceptionCaught;
 
+    /// <summary>Runs at the start of each physics step, before the behaviours' FixedUpdate (physics puts the simulated poses back).</summary>
+    public readonly List<Action<float>> FixedStepStartHooks = new();
+
     /// <summary>Runs after the behaviours' FixedUpdate in each physics step, with the step length.</summary>
     public readonly List<Action<float>> FixedStepHooks = new();
 
@@ -104,6 +107,7 @@ public sealed class Engine
                 Time.fixedTime += step;
                 try
                 {
+                    foreach (var h in FixedStepStartHooks) h(step);
                     _fixed.Run(this);
                     foreach (var h in FixedStepHooks) h(step);
                     Coroutines.Tick(1);

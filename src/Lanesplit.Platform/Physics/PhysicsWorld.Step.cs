@@ -1,0 +1,439 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Lanesplit.Platform;
+
+internal sealed partial class PhysicsWorld
+{
+    readonly Action<Arbiter> _onBegin, _onEnd;
+
+    struct BeginRecord
+    {
+        public Arbiter Arbiter;
+        public Vector3 V1, V2;
+    }
+
+    readonly List<BeginRecord> _begins = new();
+    readonly List<(Collider A, Collider B)> _ends = new();
+    readonly Dictionary<(Collider, Collider), int> _contactCounts = new();
+    readonly Dictionary<(Collider, Collider), Vector3> _contactVelocity = new();
+
+    HashSet<(Collider Trigger, Collider Other)> _triggersNow = new(), _triggersPrev = new();
+
+    struct PendingEvent
+    {
+        public int Kind; // 0 trigger enter, 1 trigger exit, 2 collision enter, 3 collision exit
+        public Collider Self, Other;
+        public Collision? Collision;
+    }
+
+    readonly List<PendingEvent> _events = new();
+
+    const float FastSpeed = 10f;
+
+    /// <summary>One physics step: game changes in, wheels, the simulation, poses out, callbacks.</summary>
+    void Step(float dt)
+    {
+        if (_disposed || dt <= 0f) return;
+        _stepping = true;
+        try
+        {
+            SyncTopology();
+            World.Gravity = Gravity;
+            for (int i = 0; i < _bodies.Count; i++) PreStep(_bodies[i], dt);
+            for (int i = 0; i < _colliders.Count; i++) FollowOrMove(_colliders[i]);
+            StepWheels(dt);
+            _triggersNow.Clear();
+            _begins.Clear();
+            _ends.Clear();
+            World.Step(dt, false);
+            StepCount++;
+            for (int i = 0; i < _bodies.Count; i++) PostStep(_bodies[i], dt);
+            for (int i = 0; i < _wheels.Count; i++) _wheels[i].AfterStep();
+            CollectTriggerEvents();
+            CollectContactEvents();
+        }
+        finally { _stepping = false; }
+        Dispatch();
+    }
+
+    void PreStep(BodyState s, float dt)
+    {
+        var rb = (Rigidbody)s.Body.Tag!;
+        var body = s.Body;
+        var t = rb.transform;
+        s.FollowingTransform = false;
+        s.SnapAfter = false;
+        bool moved = MovedByCode(s, t);
+        var com = s.LastCom;
+        if (body.MotionType == MotionType.Kinematic)
+        {
+            Vector3? tp = null; Quaternion? tr = null;
+            if (moved) { tp = t.position; tr = t.rotation; s.FollowingTransform = true; RememberSeen(s, t); }
+            if (s.MoveTarget.HasValue) tp = s.MoveTarget;
+            if (s.RotateTarget.HasValue) tr = s.RotateTarget;
+            s.MoveTarget = null; s.RotateTarget = null;
+            if (tp.HasValue || tr.HasValue)
+            {
+                var curRot = (Quaternion)body.Orientation;
+                var curPos = (Vector3)body.Position - Vector3.Transform(com, curRot);
+                var targetPos = tp ?? curPos;
+                var targetRot = tr ?? curRot;
+                var delta = targetPos - curPos;
+                var dq = targetRot * Quaternion.Conjugate(curRot);
+                if (dq.W < 0) dq = -dq;
+                float angle = 2f * MathF.Acos(Math.Clamp(dq.W, -1f, 1f));
+                if (delta.Length() / dt > rb.maxKinematicSweepSpeed || angle / dt > 60f)
+                {
+                    body.Orientation = targetRot;
+                    body.Position = targetPos + Vector3.Transform(com, targetRot);
+                    s.PrevPos = s.CurPos = targetPos; s.PrevRot = s.CurRot = targetRot;
+                }
+                else
+                {
+                    var axis = new Vector3(dq.X, dq.Y, dq.Z);
+                    float sin = axis.Length();
+                    var w = sin > 1e-7f ? axis / sin * (angle / dt) : Vector3.Zero;
+                    // Sweep there within the step, so what it meets is pushed with the right speed.
+                    body.Velocity = s.UserVelocity + delta / dt + Vector3.Cross(w, Vector3.Transform(com, curRot));
+                    body.AngularVelocity = s.UserAngularVelocity + w;
+                    s.FollowPos = targetPos; s.FollowRot = targetRot;
+                    s.SnapAfter = true;
+                }
+                body.SetActivationState(true);
+            }
+            else if (s.UserVelocity != Vector3.Zero || s.UserAngularVelocity != Vector3.Zero)
+            {
+                body.Velocity = s.UserVelocity;
+                body.AngularVelocity = s.UserAngularVelocity;
+            }
+        }
+        else
+        {
+            if (moved)
+            {
+                var r = t.rotation;
+                body.Orientation = r;
+                body.Position = t.position + Vector3.Transform(com, r);
+                s.PrevPos = s.CurPos = t.position; s.PrevRot = s.CurRot = r;
+                RememberSeen(s, t);
+                body.SetActivationState(true);
+            }
+            if (s.MoveTarget.HasValue || s.RotateTarget.HasValue)
+            {
+                var r = s.RotateTarget ?? (Quaternion)body.Orientation;
+                var p = s.MoveTarget ?? ((Vector3)body.Position - Vector3.Transform(com, (Quaternion)body.Orientation));
+                body.Orientation = r;
+                body.Position = p + Vector3.Transform(com, r);
+                s.MoveTarget = null; s.RotateTarget = null;
+                body.SetActivationState(true);
+            }
+            LockRotation(rb, body);
+            var av = (Vector3)body.AngularVelocity;
+            float maxW = rb.maxAngularVelocity;
+            if (maxW > 0f && av.LengthSquared() > maxW * maxW) body.AngularVelocity = av * (maxW / av.Length());
+            float ld = 1f - 1f / (1f + rb.drag * dt), ad = 1f - 1f / (1f + rb.angularDrag * dt);
+            if (ld != s.AppliedLinearDamping || ad != s.AppliedAngularDamping)
+            {
+                body.Damping = (Math.Clamp(ld, 0f, 1f), Math.Clamp(ad, 0f, 1f));
+                s.AppliedLinearDamping = ld; s.AppliedAngularDamping = ad;
+            }
+        }
+        bool ccd = rb.collisionDetectionMode != CollisionDetectionMode.Discrete || ((Vector3)body.Velocity).LengthSquared() > FastSpeed * FastSpeed;
+        if (ccd != s.CcdOn) { body.EnableCcd = ccd; s.CcdOn = ccd; }
+        if (body.AffectedByGravity != rb.useGravity) body.AffectedByGravity = rb.useGravity;
+    }
+
+    /// <summary>Removes the spin about locked axes of the body's own frame.</summary>
+    static void LockRotation(Rigidbody rb, RigidBody body)
+    {
+        var c = rb.constraints & RigidbodyConstraints.FreezeRotation;
+        if (c == 0) return;
+        var q = (Quaternion)body.Orientation;
+        var w = Vector3.Transform((Vector3)body.AngularVelocity, Quaternion.Conjugate(q));
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) w.X = 0;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) w.Y = 0;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) w.Z = 0;
+        body.AngularVelocity = Vector3.Transform(w, q);
+    }
+
+    /// <summary>Triggers follow their body; scenery moved by game code moves its collider.</summary>
+    void FollowOrMove(Collider c)
+    {
+        var st = c.State;
+        if (st?.OwnBody == null) return;
+        var body = st.OwnBody;
+        if (st.Owner?.State is { } os)
+        {
+            var rb = st.Owner;
+            var ob = os.Body;
+            var rot = (Quaternion)ob.Orientation;
+            var objPos = (Vector3)ob.Position - Vector3.Transform(os.LastCom, rot);
+            ComputeRelative(c, rb, out st.RelPos, out st.RelRot, out var scale);
+            if (!Near(scale, st.RelScale)) { _dirtyColliders.Add(c); return; }
+            body.Orientation = rot * st.RelRot;
+            body.Position = objPos + Vector3.Transform(st.RelPos, rot);
+            body.Velocity = ob.Velocity;
+            body.AngularVelocity = ob.AngularVelocity;
+            if (ob.IsActive != body.IsActive) body.SetActivationState(ob.IsActive);
+            return;
+        }
+        var t = c.transform;
+        if (t.version == st.SeenVersion) return;
+        st.SeenVersion = t.version;
+        var p = t.position; var r = t.rotation;
+        if (p == st.SeenPos && r == st.SeenRot) return;
+        if (!Near(t.lossyScale, st.RelScale)) { _dirtyColliders.Add(c); return; }
+        st.SeenPos = p; st.SeenRot = r;
+        body.Position = p;
+        body.Orientation = r;
+    }
+
+    static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
+
+    void PostStep(BodyState s, float dt)
+    {
+        var rb = (Rigidbody)s.Body.Tag!;
+        var body = s.Body;
+        if (s.SnapAfter)
+        {
+            body.Orientation = s.FollowRot;
+            body.Position = s.FollowPos + Vector3.Transform(s.LastCom, s.FollowRot);
+            body.Velocity = s.UserVelocity;
+            body.AngularVelocity = s.UserAngularVelocity;
+        }
+        var rot = Quaternion.Normalize(body.Orientation);
+        var pos = (Vector3)body.Position - Vector3.Transform(s.LastCom, rot);
+        var t = rb.transform;
+        if (s.FollowingTransform)
+        {
+            // Game code owns this pose; nothing to write.
+            s.PrevPos = s.CurPos = pos; s.PrevRot = s.CurRot = rot;
+            return;
+        }
+        s.PrevPos = s.CurPos; s.PrevRot = s.CurRot;
+        s.CurPos = pos; s.CurRot = rot;
+        if (s.PrevPos == pos && s.PrevRot == rot && !s.ShowingBlend && t.version == s.SeenVersion) return;
+        t.SetPositionAndRotation(pos, rot);
+        RememberSeen(s, t);
+        s.ShowingBlend = false;
+    }
+
+    // ================= filters =================
+
+    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        var a = OwnerOf(proxyA);
+        var b = OwnerOf(proxyB);
+        if (a == null || b == null) return true;
+        if (a == b) return false;
+        int la = a.gameObject.layer, lb = b.gameObject.layer;
+        if ((CollisionMask[la] & (1 << lb)) == 0) return false;
+        bool ta = a.isTrigger, tb = b.isTrigger;
+        if (!ta && !tb) return true;
+        if (ta && tb) return false;
+        var trigger = ta ? a : b;
+        var other = ta ? b : a;
+        var to = trigger.State?.Owner; var oo = other.State?.Owner;
+        if (to != null && to == oo) return false;
+        if (to == null && oo == null) return false;
+        // Triangles of scenery meshes count by their bounding boxes: cheap, and a road is a road.
+        if ((ta ? proxyB : proxyA) is OwnedTriangle) { _triggersNow.Add((trigger, other)); return false; }
+        return true;
+    }
+
+    bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        var a = OwnerOf(shapeA);
+        var b = OwnerOf(shapeB);
+        if (a != null && b != null && (a.isTrigger || b.isTrigger))
+        {
+            if (penetration >= 0f)
+            {
+                if (a.isTrigger) _triggersNow.Add((a, b));
+                else _triggersNow.Add((b, a));
+            }
+            return false;
+        }
+        if (shapeA is TriangleShape || shapeB is TriangleShape)
+            return _edgeFilter.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+        return true;
+    }
+
+    // ================= events =================
+
+    void OnBeginCollide(Arbiter arb)
+    {
+        for (int i = 0; i < _begins.Count; i++) if (_begins[i].Arbiter == arb) return;
+        _begins.Add(new BeginRecord { Arbiter = arb, V1 = arb.Body1.Velocity, V2 = arb.Body2.Velocity });
+    }
+
+    void OnEndCollide(Arbiter arb)
+    {
+        ref var data = ref arb.Handle.Data;
+        var key = data.Key;
+        if (!_shapeOwners.TryGetValue(key.Key1, out var a) || !_shapeOwners.TryGetValue(key.Key2, out var b)) return;
+        for (int i = 0; i < _ends.Count; i++) if (_ends[i] == (a, b)) return;
+        _ends.Add((a, b));
+    }
+
+    static (Collider, Collider) PairKey(Collider a, Collider b) => a.Id < b.Id ? (a, b) : (b, a);
+
+    void CollectContactEvents()
+    {
+        foreach (var rec in _begins)
+        {
+            var arb = rec.Arbiter;
+            if (arb.Body1 == null || arb.Body2 == null) continue;
+            ref var data = ref arb.Handle.Data;
+            var key = data.Key;
+            if (!_shapeOwners.TryGetValue(key.Key1, out var c1) || !_shapeOwners.TryGetValue(key.Key2, out var c2)) continue;
+            if (c1.isTrigger || c2.isTrigger) continue;
+            var pk = PairKey(c1, c2);
+            _contactCounts.TryGetValue(pk, out int n);
+            _contactCounts[pk] = n + 1;
+            if (n > 0) continue;
+            // Which collider sits on Body1?
+            bool c1OnBody1 = BodyOf(c1) == arb.Body1;
+            var onB1 = c1OnBody1 ? c1 : c2;
+            var onB2 = c1OnBody1 ? c2 : c1;
+            var v1 = c1OnBody1 ? rec.V1 : rec.V2;
+            var v2 = c1OnBody1 ? rec.V2 : rec.V1;
+            if (BodyOf(onB1) != arb.Body1) { v1 = rec.V1; v2 = rec.V2; }
+            var contacts1 = new List<ContactPoint>(4);
+            var contacts2 = new List<ContactPoint>(4);
+            Vector3 impulse = Vector3.Zero;
+            var p1 = (Vector3)arb.Body1.Position;
+            for (int k = 0; k < 4; k++)
+            {
+                if ((data.UsageMask & (1u << k)) == 0 && (data.UsageMask & (1u << (k + 4))) == 0) continue;
+                var ct = k == 0 ? data.Contact0 : k == 1 ? data.Contact1 : k == 2 ? data.Contact2 : data.Contact3;
+                var n1 = (Vector3)ct.Normal;
+                var point = p1 + (Vector3)ct.RelativePosition1;
+                // Jitter's normal points from body 1 toward body 2; each receiver gets it pointing at itself.
+                contacts1.Add(new ContactPoint { point = point, normal = -n1, thisCollider = onB1, otherCollider = onB2 });
+                contacts2.Add(new ContactPoint { point = point, normal = n1, thisCollider = onB2, otherCollider = onB1 });
+                impulse += n1 * ct.Impulse;
+            }
+            var col1 = new Collision { collider = onB2, thisCollider = onB1, relativeVelocity = v2 - v1, contacts = contacts1.ToArray(), impulse = -impulse };
+            var col2 = new Collision { collider = onB1, thisCollider = onB2, relativeVelocity = v1 - v2, contacts = contacts2.ToArray(), impulse = impulse };
+            _contactVelocity[pk] = v1 - v2;
+            _events.Add(new PendingEvent { Kind = 2, Self = onB1, Other = onB2, Collision = col1 });
+            _events.Add(new PendingEvent { Kind = 2, Self = onB2, Other = onB1, Collision = col2 });
+        }
+        foreach (var (a, b) in _ends)
+        {
+            var pk = PairKey(a, b);
+            if (!_contactCounts.TryGetValue(pk, out int n)) continue;
+            if (n > 1) { _contactCounts[pk] = n - 1; continue; }
+            _contactCounts.Remove(pk);
+            _contactVelocity.Remove(pk);
+            _events.Add(new PendingEvent { Kind = 3, Self = a, Other = b, Collision = new Collision { collider = b, thisCollider = a } });
+            _events.Add(new PendingEvent { Kind = 3, Self = b, Other = a, Collision = new Collision { collider = a, thisCollider = b } });
+        }
+    }
+
+    static RigidBody? BodyOf(Collider c)
+    {
+        var st = c.State;
+        if (st == null) return null;
+        if (st.OwnBody != null) return st.OwnBody;
+        return st.Owner?.State?.Body;
+    }
+
+    void CollectTriggerEvents()
+    {
+        // A pair that was touching stays touching while neither side is awake to test it again.
+        foreach (var pair in _triggersPrev)
+        {
+            if (_triggersNow.Contains(pair)) continue;
+            if (pair.Trigger.State == null || pair.Other.State == null) continue;
+            var bt = BodyOf(pair.Trigger); var bo = BodyOf(pair.Other);
+            bool asleep = (bt == null || !bt.IsActive) && (bo == null || !bo.IsActive);
+            if (asleep) _triggersNow.Add(pair);
+        }
+        foreach (var pair in _triggersNow)
+            if (!_triggersPrev.Contains(pair))
+            {
+                _events.Add(new PendingEvent { Kind = 0, Self = pair.Trigger, Other = pair.Other });
+                _events.Add(new PendingEvent { Kind = 0, Self = pair.Other, Other = pair.Trigger });
+            }
+        foreach (var pair in _triggersPrev)
+            if (!_triggersNow.Contains(pair) && pair.Trigger.State != null && pair.Other.State != null)
+            {
+                _events.Add(new PendingEvent { Kind = 1, Self = pair.Trigger, Other = pair.Other });
+                _events.Add(new PendingEvent { Kind = 1, Self = pair.Other, Other = pair.Trigger });
+            }
+        (_triggersPrev, _triggersNow) = (_triggersNow, _triggersPrev);
+    }
+
+    void PurgeTriggers(Collider c)
+    {
+        _triggersPrev.RemoveWhere(p => p.Trigger == c || p.Other == c);
+        _triggersNow.RemoveWhere(p => p.Trigger == c || p.Other == c);
+    }
+
+    void PurgeContacts(Collider c)
+    {
+        if (_contactCounts.Count == 0) return;
+        List<(Collider, Collider)>? gone = null;
+        foreach (var k in _contactCounts.Keys) if (k.Item1 == c || k.Item2 == c) (gone ??= new()).Add(k);
+        if (gone != null) foreach (var k in gone) { _contactCounts.Remove(k); _contactVelocity.Remove(k); }
+    }
+
+    void PurgeContacts(RigidBody body)
+    {
+        for (int i = _begins.Count - 1; i >= 0; i--)
+            if (_begins[i].Arbiter.Body1 == body || _begins[i].Arbiter.Body2 == body) _begins.RemoveAt(i);
+        foreach (var sh in body.Shapes) if (_shapeOwners.TryGetValue(sh.ShapeId, out var c)) PurgeContacts(c);
+    }
+
+    readonly List<PendingEvent> _dispatching = new();
+
+    void Dispatch()
+    {
+        if (_events.Count == 0) return;
+        _dispatching.Clear();
+        _dispatching.AddRange(_events);
+        _events.Clear();
+        foreach (var ev in _dispatching)
+        {
+            var self = ev.Self;
+            if (!self.IsAttached || self.destroyed) continue;
+            var go = self.gameObject;
+            Send(go, ev);
+            var rbGo = self.State?.Owner?.gameObject ?? (self.State == null ? self.FindOwner()?.gameObject : null);
+            if (rbGo != null && rbGo != go) Send(rbGo, ev);
+        }
+        _dispatching.Clear();
+    }
+
+    void Send(GameObject go, in PendingEvent ev)
+    {
+        if (go.destroyed || !go.activeInHierarchy) return;
+        var list = go.ComponentList;
+        int n = list.Count;
+        for (int i = 0; i < n && i < list.Count; i++)
+        {
+            if (list[i] is not Behaviour b || b.destroyed || !b.Awoken) continue;
+            try
+            {
+                switch (ev.Kind)
+                {
+                    case 0: b.OnTriggerEnter(ev.Other); break;
+                    case 1: b.OnTriggerExit(ev.Other); break;
+                    case 2: b.OnCollisionEnter(ev.Collision!); break;
+                    default: b.OnCollisionExit(ev.Collision!); break;
+                }
+            }
+            catch (Exception e)
+            {
+                string what = ev.Kind switch { 0 => "OnTriggerEnter", 1 => "OnTriggerExit", 2 => "OnCollisionEnter", _ => "OnCollisionExit" };
+                Engine.ReportException(b, what, e);
+            }
+        }
+    }
+}

@@ -1,0 +1,542 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Lanesplit.Platform;
+
+/// <summary>
+/// The simulated world of one engine: keeps Jitter bodies in step with the objects, steps them from the
+/// engine's fixed step, writes the poses back (blended between steps for drawing) and delivers trigger and
+/// contact callbacks after each step.
+/// </summary>
+internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
+{
+    static PhysicsWorld? _current;
+
+    /// <summary>The world of the current engine (made on first use).</summary>
+    public static PhysicsWorld Current
+    {
+        get
+        {
+            var e = Engine.Current;
+            var c = _current;
+            if (c != null && c.Engine == e) return c;
+            c?.Dispose();
+            _current = c = new PhysicsWorld(e);
+            return c;
+        }
+    }
+
+    /// <summary>The world of the current engine if one was made; null otherwise (nothing to remove from).</summary>
+    public static PhysicsWorld? Existing
+    {
+        get { var c = _current; return c != null && c.Engine == Engine.Current ? c : null; }
+    }
+
+    public readonly Engine Engine;
+    public readonly World World;
+
+    // Settings of this world (the Physics facade reads and writes them).
+    public Vector3 Gravity = new(0f, -9.81f, 0f);
+    public readonly int[] CollisionMask = new int[32];
+    public bool QueriesHitTriggers = true;
+
+    readonly List<BodyState> _bodies = new();
+    readonly List<Collider> _colliders = new();
+    readonly List<WheelCollider> _wheels = new();
+    readonly List<PhysicsJoint> _joints = new();
+    readonly HashSet<Collider> _dirtyColliders = new();
+    readonly Dictionary<ulong, Collider> _shapeOwners = new();
+    readonly List<RigidBodyShape> _shapeScratch = new();
+    readonly TriangleEdgeCollisionFilter _edgeFilter = new();
+    bool _bodyOrderDirty;
+    bool _disposed;
+    bool _stepping;
+
+    /// <summary>True while the world is inside its step (callbacks come after it).</summary>
+    public bool Stepping => _stepping;
+
+    public long StepCount { get; private set; }
+
+    PhysicsWorld(Engine engine)
+    {
+        Engine = engine;
+        World = new World();
+        World.SubstepCount = 1;
+        World.BroadPhaseFilter = this;
+        World.NarrowPhaseFilter = this;
+        World.Gravity = Gravity;
+        for (int i = 0; i < 32; i++) CollisionMask[i] = -1;
+        _onBegin = OnBeginCollide;
+        _onEnd = OnEndCollide;
+        _rayPre = RayPre;
+        _rayPost = RayPost;
+        _sweepPre = SweepPre;
+        _sweepPost = SweepPost;
+        engine.FixedStepStartHooks.Add(RestoreSimulatedPoses);
+        engine.FixedStepHooks.Add(Step);
+        engine.AfterPhysicsHooks.Add(ShowBlendedPoses);
+    }
+
+    void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Engine.FixedStepStartHooks.Remove(RestoreSimulatedPoses);
+        Engine.FixedStepHooks.Remove(Step);
+        Engine.AfterPhysicsHooks.Remove(ShowBlendedPoses);
+        foreach (var b in _bodies) if (b.Body.Tag is Rigidbody rb) rb.State = null;
+        foreach (var c in _colliders) c.State = null;
+        World.Dispose();
+    }
+
+    internal static Collider? OwnerOf(IDynamicTreeProxy? proxy) => proxy switch
+    {
+        OwnedShape s => s.Owner,
+        OwnedTriangle t => t.Owner,
+        _ => null,
+    };
+
+    // ================= registration =================
+
+    public void Register(Rigidbody rb)
+    {
+        if (rb.State != null || _disposed) return;
+        var body = World.CreateRigidBody();
+        var s = new BodyState(this, body);
+        rb.State = s;
+        body.Tag = rb;
+        body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.AffectedByGravity = rb.useGravity;
+        body.Damping = (0f, 0f);
+        var t = rb.transform;
+        var p = t.position; var r = t.rotation;
+        body.Orientation = r;
+        body.Position = p;
+        body.Velocity = rb.PendingVelocity;
+        body.AngularVelocity = rb.PendingAngular;
+        s.UserVelocity = rb.PendingVelocity;
+        s.UserAngularVelocity = rb.PendingAngular;
+        s.PrevPos = s.CurPos = p; s.PrevRot = s.CurRot = r;
+        RememberSeen(s, t);
+        body.BeginCollide += _onBegin;
+        body.EndCollide += _onEnd;
+        int depth = 0;
+        for (var a = t.parent; a != null; a = a.parent) depth++;
+        s.Depth = depth;
+        _bodies.Add(s);
+        _bodyOrderDirty = true;
+        s.ShapesDirty = s.MassDirty = true;
+        ApplyConstraintsAxes(rb, s);
+        // Colliders below this body (down to the next body) now belong to it.
+        foreach (var c in rb.GetComponentsInChildren<Collider>(true)) if (c.State != null) _dirtyColliders.Add(c);
+        foreach (var j in _joints) j.Dirty = true;
+    }
+
+    public void Unregister(Rigidbody rb)
+    {
+        var s = rb.State;
+        if (s == null) return;
+        foreach (var c in s.Colliders.ToArray()) if (c.State != null) { c.State.Shapes.Clear(); c.State.Owner = null; _dirtyColliders.Add(c); }
+        foreach (var c in _colliders) if (c.State != null && c.State.Owner == rb) { c.State.Owner = null; _dirtyColliders.Add(c); }
+        s.Colliders.Clear();
+        foreach (var j in _joints) if (j.Uses(rb)) j.Release(this);
+        ForgetShapesOf(s.Body);
+        PurgeContacts(s.Body);
+        if (!_disposed) World.Remove(s.Body);
+        _bodies.Remove(s);
+        rb.State = null;
+    }
+
+    public void Register(Collider c)
+    {
+        if (c.State != null || _disposed) return;
+        c.State = new ColliderState();
+        _colliders.Add(c);
+        if (c is WheelCollider w) _wheels.Add(w);
+        _dirtyColliders.Add(c);
+    }
+
+    public void Unregister(Collider c)
+    {
+        var st = c.State;
+        if (st == null) return;
+        Detach(c);
+        _colliders.Remove(c);
+        if (c is WheelCollider w) _wheels.Remove(w);
+        _dirtyColliders.Remove(c);
+        PurgeTriggers(c);
+        PurgeContacts(c);
+        c.State = null;
+    }
+
+    public void MarkShapeDirty(Collider c) { if (c.State != null) _dirtyColliders.Add(c); }
+
+    public void MarkBodyShapesDirty(Rigidbody rb) { if (rb.State != null) rb.State.ShapesDirty = true; }
+
+    public void MassChanged(Rigidbody rb) { if (rb.State != null) rb.State.MassDirty = true; }
+
+    public void KinematicChanged(Rigidbody rb)
+    {
+        var s = rb.State;
+        if (s == null) return;
+        s.Body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        s.UserVelocity = s.Body.Velocity;
+        s.UserAngularVelocity = s.Body.AngularVelocity;
+        if (rb.isKinematic) { s.UserVelocity = Vector3.Zero; s.UserAngularVelocity = Vector3.Zero; s.Body.Velocity = JVector.Zero; s.Body.AngularVelocity = JVector.Zero; }
+        s.MassDirty = true;
+        s.Body.SetActivationState(true);
+    }
+
+    public void ConstraintsChanged(Rigidbody rb)
+    {
+        var s = rb.State;
+        if (s == null) return;
+        ApplyConstraintsAxes(rb, s);
+        s.MassDirty = true;
+    }
+
+    static void ApplyConstraintsAxes(Rigidbody rb, BodyState s)
+    {
+        var c = rb.constraints;
+        var axes = MotionAxes.All;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) axes &= ~MotionAxes.LinearX;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) axes &= ~MotionAxes.LinearY;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) axes &= ~MotionAxes.LinearZ;
+        if (s.Body.AllowedMotion != axes) s.Body.AllowedMotion = axes;
+    }
+
+    public void CenterOfMassChanged(Rigidbody rb)
+    {
+        var s = rb.State;
+        if (s == null) return;
+        if (s.ShapesDirty) return;
+        bool hasTriangles = false;
+        foreach (var sh in s.Body.Shapes) if (sh is not OwnedShape) { hasTriangles = true; break; }
+        if (hasTriangles) { s.ShapesDirty = true; return; }
+        // Keep the object where it is and move the body's centre (its Jitter position) under it.
+        var objPos = TransformFramePos(s, rb);
+        foreach (var sh in s.Body.Shapes)
+            if (sh is OwnedShape os) os.Translation = os.BaseTranslation - rb.centerOfMassRaw();
+        s.Body.Position = objPos + Vector3.Transform(rb.centerOfMassRaw(), (Quaternion)s.Body.Orientation);
+        s.LastCom = rb.centerOfMassRaw();
+        s.MassDirty = true;
+    }
+
+    static Vector3 TransformFramePos(BodyState s, Rigidbody rb) =>
+        (Vector3)s.Body.Position - Vector3.Transform(s.LastCom, (Quaternion)s.Body.Orientation);
+
+    // ================= topology =================
+
+    /// <summary>Puts every changed collider into its body (or into the scenery) and rebuilds changed bodies.</summary>
+    public void SyncTopology()
+    {
+        if (_dirtyColliders.Count > 0)
+        {
+            var list = _scratchColliders;
+            list.Clear();
+            list.AddRange(_dirtyColliders);
+            _dirtyColliders.Clear();
+            foreach (var c in list) Place(c);
+        }
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var s = _bodies[i];
+            if (s.ShapesDirty) RebuildBody(s);
+            if (s.MassDirty) ApplyMass(s);
+        }
+        if (_bodyOrderDirty)
+        {
+            _bodies.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+            _bodyOrderDirty = false;
+        }
+        foreach (var j in _joints) if (j.Dirty) j.Build(this);
+    }
+
+    readonly List<Collider> _scratchColliders = new();
+
+    void Detach(Collider c)
+    {
+        var st = c.State!;
+        if (st.Owner?.State is { } os && st.OwnBody == null)
+        {
+            os.Colliders.Remove(c);
+            os.ShapesDirty = true;
+        }
+        if (st.OwnBody != null)
+        {
+            ForgetShapesOf(st.OwnBody);
+            PurgeContacts(st.OwnBody);
+            if (!_disposed) World.Remove(st.OwnBody);
+            st.OwnBody = null;
+        }
+        st.Shapes.Clear();
+        st.Owner = null;
+    }
+
+    void Place(Collider c)
+    {
+        var st = c.State;
+        if (st == null || !c.IsAttached || c.destroyed) return;
+        Detach(c);
+        var owner = c.FindOwner();
+        st.Owner = owner;
+        if (!c.HasShapes) return;
+        var t = c.transform;
+        if (owner != null && !c.isTrigger && c is not MeshCollider)
+        {
+            owner.State!.Colliders.Add(c);
+            owner.State.ShapesDirty = true;
+            return;
+        }
+        if (owner != null && c is MeshCollider)
+            Log.Warn($"{c.gameObject.name}: a mesh collider cannot move with a body; it stays fixed where it is");
+        // Own body: fixed scenery, or a trigger that follows its body.
+        var body = World.CreateRigidBody();
+        body.Tag = c;
+        body.Damping = (0f, 0f);
+        bool follower = owner != null && c.isTrigger;
+        var scale = t.lossyScale;
+        st.RelScale = scale;
+        _shapeScratch.Clear();
+        c.BuildShapes(_shapeScratch, Vector3.Zero, Quaternion.Identity, scale);
+        if (follower)
+        {
+            ComputeRelative(c, owner!, out st.RelPos, out st.RelRot, out _);
+            body.MotionType = MotionType.Kinematic;
+            body.AffectedByGravity = false;
+        }
+        else body.MotionType = MotionType.Static;
+        body.Position = t.position;
+        body.Orientation = t.rotation;
+        st.SeenVersion = t.version;
+        st.SeenPos = t.position; st.SeenRot = t.rotation;
+        foreach (var sh in _shapeScratch)
+        {
+            body.AddShape(sh, MassInertiaUpdateMode.Preserve);
+            st.Shapes.Add(sh);
+            _shapeOwners[sh.ShapeId] = c;
+        }
+        body.Friction = c.Friction;
+        body.Restitution = c.Bounciness;
+        st.OwnBody = body;
+    }
+
+    /// <summary>The collider's pose in its body's (unscaled) frame, from the local values up the chain.</summary>
+    static void ComputeRelative(Collider c, Rigidbody owner, out Vector3 pos, out Quaternion rot, out Vector3 scale)
+    {
+        pos = Vector3.Zero; rot = Quaternion.Identity; scale = Vector3.One;
+        var bodyT = owner.transform;
+        for (var t = c.transform; t != null && t != bodyT; t = t.parent)
+        {
+            pos = t.localPosition + Vector3.Transform(t.localScale * pos, t.localRotation);
+            rot = t.localRotation * rot;
+            scale *= t.localScale;
+        }
+        var bs = bodyT.lossyScale;
+        pos *= bs;
+        scale *= bs;
+    }
+
+    void RebuildBody(BodyState s)
+    {
+        var rb = (Rigidbody)s.Body.Tag!;
+        var objPos = TransformFramePos(s, rb);
+        var objRot = (Quaternion)s.Body.Orientation;
+        ForgetShapesOf(s.Body);
+        s.Body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        // Automatic centre of mass: volume-weighted centre of the solid colliders.
+        float vol = 0f; Vector3 sum = Vector3.Zero;
+        foreach (var c in s.Colliders)
+        {
+            var st = c.State!;
+            ComputeRelative(c, rb, out st.RelPos, out st.RelRot, out st.RelScale);
+            st.Shapes.Clear();
+            var (v, centre) = c.MassGeometry(st.RelScale);
+            vol += v;
+            sum += v * (st.RelPos + Vector3.Transform(centre, st.RelRot));
+        }
+        if (!rb.CenterOfMassSet) rb.SetAutoCenterOfMass(vol > 0f ? sum / vol : Vector3.Zero);
+        var com = rb.centerOfMassRaw();
+        float friction = 0f, bounce = 0f; int n = 0;
+        foreach (var c in s.Colliders)
+        {
+            var st = c.State!;
+            _shapeScratch.Clear();
+            c.BuildShapes(_shapeScratch, st.RelPos - com, st.RelRot, st.RelScale);
+            foreach (var sh in _shapeScratch)
+            {
+                if (sh is OwnedShape os) os.BaseTranslation += com;
+                s.Body.AddShape(sh, MassInertiaUpdateMode.Preserve);
+                st.Shapes.Add(sh);
+                _shapeOwners[sh.ShapeId] = c;
+            }
+            friction += c.Friction; bounce = MathF.Max(bounce, c.Bounciness); n++;
+        }
+        s.Body.Friction = n > 0 ? friction / n : 0.6f;
+        s.Body.Restitution = bounce;
+        s.LastCom = com;
+        s.Body.Position = objPos + Vector3.Transform(com, objRot);
+        s.ShapesDirty = false;
+        s.MassDirty = true;
+    }
+
+    void ApplyMass(BodyState s)
+    {
+        s.MassDirty = false;
+        var rb = (Rigidbody)s.Body.Tag!;
+        if (s.Body.MotionType != MotionType.Dynamic) return;
+        s.Body.SetMassInertia(rb.mass);
+        var c = rb.constraints;
+        bool lx = (c & RigidbodyConstraints.FreezeRotationX) != 0, ly = (c & RigidbodyConstraints.FreezeRotationY) != 0, lz = (c & RigidbodyConstraints.FreezeRotationZ) != 0;
+        if (lx || ly || lz)
+        {
+            // A rotation lock about the body's own axis: no torque or impulse can turn it about that axis.
+            var inv = s.Body.InverseInertia;
+            if (lx) { inv.M11 = 0; inv.M12 = 0; inv.M13 = 0; }
+            if (ly) { inv.M12 = 0; inv.M22 = 0; inv.M23 = 0; }
+            if (lz) { inv.M13 = 0; inv.M23 = 0; inv.M33 = 0; }
+            s.Body.SetMassInertia(inv, 1f / rb.mass, true);
+        }
+    }
+
+    void ForgetShapesOf(RigidBody body)
+    {
+        foreach (var sh in body.Shapes) _shapeOwners.Remove(sh.ShapeId);
+    }
+
+    // ================= poses =================
+
+    static void RememberSeen(BodyState s, Transform t)
+    {
+        s.SeenVersion = t.version;
+        s.SeenPos = t.position;
+        s.SeenRot = t.rotation;
+    }
+
+    static bool MovedByCode(BodyState s, Transform t)
+    {
+        if (t.version == s.SeenVersion) return false;
+        var p = t.position; var r = t.rotation;
+        if (p == s.SeenPos && r == s.SeenRot) { s.SeenVersion = t.version; return false; }
+        return true;
+    }
+
+    /// <summary>Puts the simulated pose back on transforms that show a blended one, so FixedUpdate reads the real pose.</summary>
+    void RestoreSimulatedPoses(float dt)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var s = _bodies[i];
+            if (!s.ShowingBlend) continue;
+            s.ShowingBlend = false;
+            var t = ((Rigidbody)s.Body.Tag!).transform;
+            if (t.version != s.SeenVersion) continue;   // moved by game code since: the step takes that pose
+            t.SetPositionAndRotation(s.CurPos, s.CurRot);
+            RememberSeen(s, t);
+        }
+    }
+
+    /// <summary>Shows each moving body between its last two simulated poses.</summary>
+    void ShowBlendedPoses(float alpha)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var s = _bodies[i];
+            var rb = (Rigidbody)s.Body.Tag!;
+            if (rb.interpolation != RigidbodyInterpolation.Interpolate || s.FollowingTransform) continue;
+            if (s.PrevPos == s.CurPos && s.PrevRot == s.CurRot) continue;
+            var t = rb.transform;
+            if (t.version != s.SeenVersion) continue;
+            var p = Vector3.Lerp(s.PrevPos, s.CurPos, alpha);
+            var r = Quaternion.Slerp(s.PrevRot, s.CurRot, alpha);
+            t.SetPositionAndRotation(p, r);
+            RememberSeen(s, t);
+            s.ShowingBlend = true;
+        }
+    }
+
+    /// <summary>Moves a body at once (its transform too), keeping its velocity.</summary>
+    public void Teleport(Rigidbody rb, Vector3 pos, Quaternion rot)
+    {
+        var s = rb.State!;
+        SyncTopology();
+        s.Body.Orientation = rot;
+        s.Body.Position = pos + Vector3.Transform(s.LastCom, rot);
+        s.PrevPos = s.CurPos = pos; s.PrevRot = s.CurRot = rot;
+        s.ShowingBlend = false;
+        var t = rb.transform;
+        t.SetPositionAndRotation(pos, rot);
+        RememberSeen(s, t);
+        s.Body.SetActivationState(true);
+    }
+
+    // ================= forces =================
+
+    public void AddForce(Rigidbody rb, Vector3 force, Vector3? at, ForceMode mode)
+    {
+        var s = rb.State;
+        if (s == null || s.Body.MotionType != MotionType.Dynamic) return;
+        if (!float.IsFinite(force.X + force.Y + force.Z)) return;
+        SyncTopology();
+        float dt = Time.fixedDeltaTime;
+        // Continuous forces act over one step; they are given to the body as the step's impulse right away,
+        // so a force added in FixedUpdate acts in this very step.
+        Vector3 impulse = mode switch
+        {
+            ForceMode.Force => force * dt,
+            ForceMode.Acceleration => force * (rb.mass * dt),
+            ForceMode.Impulse => force,
+            _ => force * rb.mass,
+        };
+        JVector j = impulse;
+        if (at.HasValue) { JVector p = at.Value; s.Body.ApplyImpulse(j, p, true); }
+        else s.Body.ApplyImpulse(j, true);
+    }
+
+    public void AddTorque(Rigidbody rb, Vector3 torque, ForceMode mode)
+    {
+        var s = rb.State;
+        if (s == null || s.Body.MotionType != MotionType.Dynamic) return;
+        if (!float.IsFinite(torque.X + torque.Y + torque.Z)) return;
+        SyncTopology();
+        float dt = Time.fixedDeltaTime;
+        Vector3 dw;
+        if (mode == ForceMode.Acceleration) dw = torque * dt;
+        else if (mode == ForceMode.VelocityChange) dw = torque;
+        else dw = ApplyInverseInertiaWorld(s.Body, mode == ForceMode.Force ? torque * dt : torque);
+        s.Body.AngularVelocity = (Vector3)s.Body.AngularVelocity + dw;
+        s.Body.SetActivationState(true);
+    }
+
+    internal static Vector3 ApplyInverseInertiaWorld(RigidBody body, Vector3 v)
+    {
+        var q = (Quaternion)body.Orientation;
+        var local = Vector3.Transform(v, Quaternion.Conjugate(q));
+        var inv = body.InverseInertia;
+        var r = new Vector3(
+            inv.M11 * local.X + inv.M12 * local.Y + inv.M13 * local.Z,
+            inv.M12 * local.X + inv.M22 * local.Y + inv.M23 * local.Z,
+            inv.M13 * local.X + inv.M23 * local.Y + inv.M33 * local.Z);
+        return Vector3.Transform(r, q);
+    }
+
+    /// <summary>1 / effective mass of a body at a world point along a direction (0 for an immovable body).</summary>
+    internal static float InverseEffectiveMass(RigidBody body, Vector3 point, Vector3 dir)
+    {
+        if (body.MotionType != MotionType.Dynamic) return 0f;
+        var r = point - (Vector3)body.Position;
+        var rxn = Vector3.Cross(r, dir);
+        var ang = ApplyInverseInertiaWorld(body, rxn);
+        return 1f / body.Mass + Vector3.Dot(rxn, ang);
+    }
+}
+
+internal static class RigidbodyInternals
+{
+    /// <summary>The centre of mass without syncing (the world's own reads).</summary>
+    public static Vector3 centerOfMassRaw(this Rigidbody rb) => rb.CenterOfMassField;
+}

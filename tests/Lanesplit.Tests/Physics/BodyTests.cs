@@ -1,0 +1,117 @@
+using System.Numerics;
+using Lanesplit.Platform;
+using static Lanesplit.Tests.Physics.PhysicsFixture;
+
+namespace Lanesplit.Tests.Physics;
+
+public class BodyTests
+{
+    [Fact]
+    public void BoxFallsAndRestsOnTheFloorWithoutSinking()
+    {
+        using var host = GameHost.CreateHeadless(new GameHostOptions());
+        EmptyScene(host);
+        Floor();
+        var box = Box("crate", new Vector3(0, 3, 0), Vector3.One, 50f);
+        Steps(host, 150);
+        Assert.InRange(box.position.Y, 0.47f, 0.52f);
+        Assert.True(box.velocity.Length() < 0.05f);
+        // The transform shows the simulated pose (up to the blend between two resting steps).
+        Assert.InRange(box.transform.position.Y, 0.47f, 0.52f);
+    }
+
+    [Fact]
+    public void HardContactReportsItsRelativeVelocityAndNormal()
+    {
+        using var host = GameHost.CreateHeadless(new GameHostOptions());
+        EmptyScene(host);
+        var floor = Floor();
+        var floorRec = floor.AddComponent<CallbackRecorder>();
+        var ball = Ball("ball", new Vector3(0, 5.5f, 0), 0.5f, 2f);
+        var rec = ball.gameObject.AddComponent<CallbackRecorder>();
+        // Falling 5 m: v = sqrt(2 g h) ≈ 9.9 m/s at the impact.
+        Steps(host, 80);
+        Assert.Single(rec.Collisions);
+        var c = rec.Collisions[0];
+        Assert.Equal("road", c.gameObject.name);
+        Assert.InRange(c.relativeVelocity.Y, 9.0f, 10.5f);
+        Assert.True(MathF.Abs(c.relativeVelocity.X) < 0.01f);
+        Assert.NotEmpty(c.contacts);
+        Assert.True(c.contacts[0].normal.Y > 0.9f, $"normal {c.contacts[0].normal}");
+        Assert.Contains("hit ball", floorRec.Log);
+        Assert.True(floorRec.Collisions[0].relativeVelocity.Y < -9f);
+    }
+
+    [Fact]
+    public void KinematicMoverPushesADynamicBox()
+    {
+        using var host = GameHost.CreateHeadless(new GameHostOptions());
+        EmptyScene(host);
+        Floor();
+        var box = Box("crate", new Vector3(3, 0.5f, 0), Vector3.One, 20f);
+        var mover = Box("pusher", new Vector3(0, 0.6f, 0), new Vector3(1, 1.2f, 3), 1f, kinematic: true);
+        Steps(host, 10);
+        Assert.InRange(box.position.X, 2.99f, 3.01f);
+        // Game code moves the kinematic body through its transform, as traffic does, at 4 m/s.
+        for (int f = 0; f < 90; f++)
+        {
+            mover.transform.position += new Vector3(4f * GameHost.HeadlessFrame, 0, 0);
+            host.Step(GameHost.HeadlessFrame);
+        }
+        Assert.InRange(mover.position.X, 5.9f, 6.1f);
+        Assert.True(box.position.X > mover.position.X + 0.9f, $"box {box.position.X} mover {mover.position.X}");
+        // Pushed, not thrown: it stays just ahead of the mover.
+        Assert.True(box.position.X < mover.position.X + 2.5f, $"box {box.position.X} mover {mover.position.X}");
+    }
+
+    [Fact]
+    public void KinematicBodyWithAVelocityHoldsItsSpeed()
+    {
+        using var host = GameHost.CreateHeadless(new GameHostOptions());
+        EmptyScene(host);
+        var car = Box("car", new Vector3(0, 1, 0), new Vector3(4, 1.4f, 2), 1000f, kinematic: true);
+        car.useGravity = false;
+        car.velocity = new Vector3(-20, 0, 0);
+        Steps(host, 50);
+        Assert.InRange(car.position.X, -20.05f, -19.95f);
+        Assert.Equal(-20f, car.velocity.X, 3);
+    }
+
+    [Fact]
+    public void TimeScaleZeroStopsTheWorld()
+    {
+        using var host = GameHost.CreateHeadless(new GameHostOptions());
+        EmptyScene(host);
+        var ball = Ball("ball", new Vector3(0, 10, 0), 0.5f);
+        Steps(host, 5);
+        Time.timeScale = 0f;
+        var y = ball.position.Y;
+        host.RunFrames(30);
+        Assert.Equal(y, ball.position.Y);
+        Time.timeScale = 1f;
+        host.RunFrames(30);
+        Assert.True(ball.position.Y < y - 1f);
+    }
+
+    [Fact]
+    public void CopiesGetTheirOwnBodyAndDestroyedObjectsLeaveTheWorld()
+    {
+        using var host = GameHost.CreateHeadless(new GameHostOptions());
+        EmptyScene(host);
+        Floor();
+        var template = Box("car", new Vector3(0, 0.5f, 0), Vector3.One, 10f);
+        template.gameObject.SetActive(false);
+        var a = GameObject.Instantiate(template.gameObject, new Vector3(0, 5, 0), Quaternion.Identity);
+        var b = GameObject.Instantiate(template.gameObject, new Vector3(0, 8, 0), Quaternion.Identity);
+        a.SetActive(true); b.SetActive(true);
+        Steps(host, 200);
+        var ra = a.GetComponent<Rigidbody>()!; var rb = b.GetComponent<Rigidbody>()!;
+        // b lands on a, a on the floor; the inactive template takes no part.
+        Assert.InRange(ra.position.Y, 0.45f, 0.55f);
+        Assert.InRange(rb.position.Y, 1.4f, 1.6f);
+        GameObject.Destroy(a);
+        Steps(host, 100);
+        Assert.InRange(rb.position.Y, 0.45f, 0.55f);
+        Assert.False(Lanesplit.Platform.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit, 20f) && hit.collider.gameObject == a);
+    }
+}
