@@ -84,14 +84,14 @@ public abstract class Collider : Behaviour
     internal float Bounciness => _material?.bounciness ?? 0f;
 
     /// <summary>Whether this collider makes solid shapes (a wheel does not: it is a ray).</summary>
-    internal virtual bool HasShapes => true;
+    internal virtual bool HasShapes => false;
 
     /// <summary>Builds the shapes of this collider in a frame where the collider's transform sits at
     /// <paramref name="pos"/>/<paramref name="rot"/> with <paramref name="scale"/>; <paramref name="com"/> is subtracted.</summary>
-    internal abstract void BuildShapes(List<RigidBodyShape> into, Vector3 pos, Quaternion rot, Vector3 scale);
+    internal virtual void BuildShapes(List<RigidBodyShape> into, Vector3 pos, Quaternion rot, Vector3 scale) { }
 
     /// <summary>Volume and centre (in the collider's own frame, scaled), for the automatic centre of mass.</summary>
-    internal abstract (float Volume, Vector3 Centre) MassGeometry(Vector3 scale);
+    internal virtual (float Volume, Vector3 Centre) MassGeometry(Vector3 scale) => (0f, Vector3.Zero);
 
     internal static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
     internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
@@ -156,6 +156,8 @@ public struct Ray
 /// <summary>A box of <see cref="size"/> centred at <see cref="center"/> in the object's frame.</summary>
 public sealed class BoxCollider : Collider
 {
+    internal override bool HasShapes => true;
+
     Vector3 _center, _size = Vector3.One;
     public Vector3 center { get => _center; set { _center = value; ShapeChanged(); } }
     public Vector3 size { get => _size; set { _size = value; ShapeChanged(); } }
@@ -176,6 +178,8 @@ public sealed class BoxCollider : Collider
 /// <summary>A sphere of <see cref="radius"/> centred at <see cref="center"/>.</summary>
 public sealed class SphereCollider : Collider
 {
+    internal override bool HasShapes => true;
+
     Vector3 _center;
     float _radius = 0.5f;
     public Vector3 center { get => _center; set { _center = value; ShapeChanged(); } }
@@ -197,6 +201,8 @@ public sealed class SphereCollider : Collider
 /// <summary>A capsule along the axis <see cref="direction"/> (0 = X, 1 = Y, 2 = Z); <see cref="height"/> includes the caps.</summary>
 public sealed class CapsuleCollider : Collider
 {
+    internal override bool HasShapes => true;
+
     Vector3 _center;
     float _radius = 0.5f, _height = 2f;
     int _direction = 1;
@@ -246,6 +252,8 @@ public sealed class CapsuleCollider : Collider
 /// </summary>
 public sealed class MeshCollider : Collider
 {
+    internal override bool HasShapes => true;
+
     Vector3[] _vertices = Array.Empty<Vector3>();
     int[] _indices = Array.Empty<int>();
 

@@ -24,6 +24,7 @@ public struct LayerMask
         var n = new string[32];
         for (int i = 0; i < 32; i++) n[i] = "";
         n[0] = "Default"; n[1] = "TransparentFX"; n[2] = "Ignore Raycast"; n[4] = "Water"; n[5] = "UI";
+        Layers.NameDefaults(n);
         return n;
     }
 
