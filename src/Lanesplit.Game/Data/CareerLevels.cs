@@ -1,4 +1,5 @@
 using System.Globalization;
+using Lanesplit.Game.Core;
 using Lanesplit.Platform;
 
 namespace Lanesplit.Game.Data;
@@ -74,6 +75,22 @@ public sealed class CareerLevel
         PolicePatrols = PolicePatrols,
         Tier = Tier,
     };
+
+    /// <summary>Gives a career pin this level's ride (copies of the lists, so the pin may change its own).</summary>
+    public void ApplyTo(PrepareGame pin)
+    {
+        pin.gameMode = GameMode;
+        pin.distance = Distance;
+        pin.timeLeft = TimeLeft;
+        pin.closePassGoal = ClosePassGoal;
+        pin.trafficLevel = TrafficLevel;
+        pin.weather = Weather;
+        pin.policeChance = PoliceChance;
+        pin.themeSelected = Theme;
+        pin.Checks = Checkpoints.ToArray();
+        pin.policePatrols = PolicePatrols.ToArray();
+        pin.tier = Tier;
+    }
 
     /// <summary>Why this level cannot be played as it stands, or null when it is sound.</summary>
     public string? Problem()

@@ -11,8 +11,11 @@ public sealed class LocalizedLabel : Behaviour
     /// <summary>The word shown.</summary>
     public WordIDs word;
 
-    /// <summary>Writes the text into the label; set by the scene.</summary>
+    /// <summary>Writes the text somewhere other than a UI label on this object; set by the scene.</summary>
     public Action<string>? write;
+
+    /// <summary>The UI label written; by default the one on this object.</summary>
+    public Text? target;
 
     /// <summary>The text last written.</summary>
     public string text { get; private set; } = "";
@@ -52,7 +55,8 @@ public sealed class LocalizedLabel : Behaviour
     public void Refresh()
     {
         text = Localization.GetText(word);
-        write?.Invoke(text);
+        if (write != null) write(text);
+        else if ((target ??= GetComponent<Text>()) is { } label) label.text = text;
     }
 
     /// <summary>Shows bike <paramref name="bikeIndex"/>'s name; other indices leave the label as it is.</summary>

@@ -126,6 +126,9 @@ public sealed class MultiLanguage : Behaviour
         return true;
     }
 
+    /// <summary>Connects a UI label: its text is written directly.</summary>
+    public bool Bind(string label, Text target) => Bind(label, t => target.text = t);
+
     /// <summary>The labels that have been bound, by name.</summary>
     public IReadOnlyCollection<string> BoundLabels => _labels.Keys;
 

@@ -48,10 +48,18 @@ public class LanguageTests
         var menu = new GameObject("Languages").AddComponent<MultiLanguage>();
         string quit = "";
         menu.Bind("mQuitTitle", t => quit = t);
-        var label = new GameObject("BikeName").AddComponent<LocalizedLabel>(l => l.word = WordIDs.mMenuExit_BT);
+        var exit = new GameObject("Exit");
+        var exitText = exit.AddComponent<Text>();
+        var label = exit.AddComponent<LocalizedLabel>(l => l.word = WordIDs.mMenuExit_BT);
+        var title = new GameObject("SettingsTitle").AddComponent<Text>();
+        menu.Bind("mSettingsTitle", title);
         host.RunFrames(1);
+        Assert.Equal("EXIT", exitText.text);
+        Assert.Equal("SETTINGS", title.text);
 
         menu.PrevLanguage();
+        Assert.Equal("SALIR", exitText.text);
+        Assert.Equal("AJUSTES", title.text);
         Assert.Equal(Language.Spanish, L10n.GetCurrentLanguage());
         Assert.Equal("¿SALIR?", quit);
         Assert.Equal("SALIR", label.text);

@@ -44,6 +44,7 @@ public class TextsTests
             Assert.False(string.IsNullOrWhiteSpace(words[i]), $"{language}: {id} has no text");
             Assert.True(TagFault(words[i]) == null, $"{language}: {id}: {TagFault(words[i])}");
             Assert.True(Tags(english[i]).SequenceEqual(Tags(words[i])), $"{language}: {id} does not carry the English tags");
+            Assert.DoesNotContain('<', Platform.TextMarkup.StripTags(words[i]));
             Assert.True(words[i].Length <= 160, $"{language}: {id} is too long for its label");
         }
     }
