@@ -2,20 +2,6 @@ using Lanesplit.Platform;
 
 namespace Lanesplit.Game.Core;
 
-/// <summary>A text of the level display (timer, pop-ups): its string and colour.</summary>
-public class HudText : Component
-{
-    public string text = "";
-    public Color color = Color.white;
-}
-
-/// <summary>A picture of the level display that fills partly (the wheelie ring).</summary>
-public class HudImage : Component
-{
-    /// <summary>Filled fraction, kept between 0 and 1.</summary>
-    public float fillAmount;
-}
-
 /// <summary>Small null-safe helpers: a display object missing from the scene skips the step.</summary>
 internal static class Hud
 {
@@ -24,20 +10,21 @@ internal static class Hud
         if (obj) obj!.SetActive(show);
     }
 
-    public static void SetText(HudText? label, string text)
+    public static void SetText(Text? label, string text)
     {
         if (label) label!.text = text;
     }
 
-    public static void SetColor(HudText? label, Color color)
+    public static void SetColor(Text? label, Color color)
     {
         if (label) label!.color = color;
     }
-}
 
-/// <summary>A rectangle of the level display: its size and the insets of a fill inside a frame.</summary>
-public class HudRect : Component
-{
-    public float width, height;
-    public float insetLeft, insetRight;
+    public static RectTransform? Rect(GameObject? obj) => obj ? obj!.GetComponent<RectTransform>() : null;
+
+    /// <summary>Distance of a stretched element's left edge from its parent's left edge.</summary>
+    public static void SetLeft(RectTransform r, float left) => r.offsetMin = new System.Numerics.Vector2(left, r.offsetMin.Y);
+
+    /// <summary>Distance of a stretched element's right edge from its parent's right edge.</summary>
+    public static void SetRight(RectTransform r, float right) => r.offsetMax = new System.Numerics.Vector2(-right, r.offsetMax.Y);
 }

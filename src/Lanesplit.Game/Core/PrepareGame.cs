@@ -73,7 +73,7 @@ public class PrepareGame : Behaviour
     /// <summary>The career level number shown on the pin's label; 0 (never playable) when the label holds no number.</summary>
     public int Get_level_ID_child()
     {
-        foreach (var label in GetComponentsInChildren<HudText>(true))
+        foreach (var label in GetComponentsInChildren<Text>(true))
         {
             if (label.gameObject == gameObject) continue;
             if (int.TryParse(label.text.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int id)) return id;

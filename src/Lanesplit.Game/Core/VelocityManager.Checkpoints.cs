@@ -35,7 +35,7 @@ public partial class VelocityManager
     public float partLenght = 3600f;
     /// <summary>Bike position when the last flag was spawned.</summary>
     public Vector3 posBike;
-    public HudText? checkPointAddTime_TXT;
+    public Text? checkPointAddTime_TXT;
     /// <summary>The extra-time pop-up; its text is found inside it.</summary>
     public GameObject? AddedExtra_Time_OBJ;
 
@@ -158,7 +158,7 @@ public partial class VelocityManager
         CancelInvoke(Hide_Extra_Time_Added);
         if (AddedExtra_Time_OBJ)
         {
-            Hud.SetText(AddedExtra_Time_OBJ!.GetComponentInChildren<HudText>(true), "+" + Num(seconds) + " s");
+            Hud.SetText(AddedExtra_Time_OBJ!.GetComponentInChildren<Text>(true), "+" + Num(seconds) + " s");
             AddedExtra_Time_OBJ.SetActive(true);
         }
         Invoke(Hide_Extra_Time_Added, 1.2f);

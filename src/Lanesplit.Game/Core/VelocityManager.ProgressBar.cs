@@ -29,10 +29,12 @@ public partial class VelocityManager
     }
 
     bool ProgressBarObjectsExist() =>
-        Rect(ProgressBar_OBJ) != null && Rect(ProgressBar) != null && Rect(PB_motoIco) != null && PB_finishFlagIco;
+        Hud.Rect(ProgressBar_OBJ) != null && Hud.Rect(ProgressBar) != null && Hud.Rect(PB_motoIco) != null && Hud.Rect(PB_finishFlagIco) != null;
 
-    static HudRect? Rect(GameObject? obj) => obj ? obj!.GetComponent<HudRect>() : null;
-
+    /// <summary>
+    /// The bar geometry. The frame's x is its anchored position; the fill is stretched inside the frame and
+    /// its right inset grows shorter as the ride goes on; the icons sit above the frame, relative to its centre.
+    /// </summary>
     public void PBar_Calculate_Data()
     {
         if (totalDistance == 0f)
@@ -40,20 +42,22 @@ public partial class VelocityManager
             Hud.Show(ProgressBar_OBJ, false);
             return;
         }
-        var frame = Rect(ProgressBar_OBJ);
-        var fill = Rect(ProgressBar);
-        var icon = Rect(PB_motoIco);
-        if (frame == null || fill == null || icon == null || !PB_finishFlagIco) return;
+        var frame = Hud.Rect(ProgressBar_OBJ);
+        var fill = Hud.Rect(ProgressBar);
+        var icon = Hud.Rect(PB_motoIco);
+        var finish = Hud.Rect(PB_finishFlagIco);
+        if (frame == null || fill == null || icon == null || finish == null) return;
         ProgressBar_OBJ!.SetActive(true);
-        xPosL = ProgressBar_OBJ.transform.localPosition.X;
-        xPosR = xPosL + frame.width;
-        fill.insetLeft = xMarginLeft;
-        fill.insetRight = xPosR - xMarginRight;
+        float width = frame.sizeDelta.X, height = frame.sizeDelta.Y;
+        xPosL = frame.anchoredPosition.X;
+        xPosR = xPosL + width;
+        Hud.SetLeft(fill, xMarginLeft);
+        Hud.SetRight(fill, xPosR - xMarginRight);
         PBarTotalLenght = xPosR - xMarginRight;
         partProgress = (PBarTotalLenght - xMarginLeft) / 100f;
-        PB_motoIco!.transform.localPosition = new Vector3(10f - (frame.width / 2f + icon.width / 2f), frame.height + 5f, 0f);
-        icoPos = PB_motoIco.transform.localPosition;
-        PB_finishFlagIco!.transform.localPosition = new Vector3(frame.width / 2f, frame.height - 2f, 0f);
+        icon.anchoredPosition = new Vector2(10f - (width / 2f + icon.sizeDelta.X / 2f), height + 5f);
+        icoPos = new Vector3(icon.anchoredPosition, 0f);
+        finish.anchoredPosition = new Vector2(width / 2f, height - 2f);
         updateProgress = true;
     }
 
@@ -62,20 +66,19 @@ public partial class VelocityManager
         if (!updateProgress || !progressBarEnabled || totalDistance == 0f) return;
         float a = PBarTotalLenght * progress / totalDistance;
         if (a > PBarTotalLenght) return;
-        var fill = Rect(ProgressBar);
-        if (fill != null) fill.insetRight = xPosR - a;
-        if (PB_motoIco)
-        {
-            var p = PB_motoIco!.transform.localPosition;
-            PB_motoIco.transform.localPosition = new Vector3(icoPos.X + a, p.Y, p.Z);
-        }
+        var fill = Hud.Rect(ProgressBar);
+        if (fill != null) Hud.SetRight(fill, xPosR - a);
+        var icon = Hud.Rect(PB_motoIco);
+        if (icon != null) icon.anchoredPosition = new Vector2(icoPos.X + a, icon.anchoredPosition.Y);
     }
 
+    /// <summary>A marker on the bar at the checkpoint's share of the length, from the bar's left end.</summary>
     void AddProgressBarMarker(float d)
     {
         if (!PB_checkpoint_prefab || !ProgressBar_OBJ || totalDistance == 0f) return;
         var marker = GameObject.Instantiate(PB_checkpoint_prefab!, ProgressBar_OBJ!.transform);
-        marker.transform.localPosition = new Vector3(d / totalDistance * partProgress * 100f, 0f, 0f);
+        var r = marker.GetComponent<RectTransform>();
+        if (r != null) r.anchoredPosition = new Vector2(d / totalDistance * partProgress * 100f, 0f);
         marker.SetActive(true);
     }
 }

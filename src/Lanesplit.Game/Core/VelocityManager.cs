@@ -64,16 +64,16 @@ public partial class VelocityManager : Behaviour
     public GameObject? activeBike;
     public int nitroRingChargeDivider = 50000;
     public bool wheelieActive;
-    public HudImage? NitroRing_IMG;
+    public Image? NitroRing_IMG;
 
     // ---- display ----
     public GameObject? TimeLeft_OBJ;
-    public HudText? TimeLeftTXT;
+    public Text? TimeLeftTXT;
     public GameObject? CrashedScreen_OBJ;
     public List<GameObject> crashedScreensImages = new();
     /// <summary>The "+1" pop-up of a new close pass.</summary>
     public GameObject? NewClosePassAdded_OBJ;
-    public HudText? NewClosePassAdded_TXT;
+    public Text? NewClosePassAdded_TXT;
 
     /// <summary>Build index of the scene this component started in; -1 before its start.</summary>
     public int startedSceneIndex = -1;

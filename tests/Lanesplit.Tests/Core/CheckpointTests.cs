@@ -174,7 +174,7 @@ public class CheckpointTests
         trigger.OnTriggerEnter(TouchCollider.Make("bike"));
         Assert.Equal(before + 10f, level.timeRemaining, 0.001f);
         Assert.True(level.AddedExtra_Time_OBJ!.activeSelf);
-        Assert.Equal("+10 s", level.AddedExtra_Time_OBJ.GetComponentInChildren<HudText>()!.text);
+        Assert.Equal("+10 s", level.AddedExtra_Time_OBJ.GetComponentInChildren<Text>()!.text);
         Assert.Equal("+15s", level.checkPointAddTime_TXT!.text);
         host.RunSeconds(1.3f);
         Assert.False(level.AddedExtra_Time_OBJ.activeSelf);
@@ -240,9 +240,9 @@ public class CheckpointTests
         using var host = GameHost.CreateHeadless(LevelFlow.In(LanesplitGame.Desert));
         var (level, _, _) = TimeTrial(host, 1000f, [500f]);
         Assert.True(level.updateProgress);
-        Assert.Equal(600f - 2f, level.PBarTotalLenght);
+        Assert.Equal(720f - 2f, level.PBarTotalLenght);
         var marker = level.ProgressBar_OBJ!.transform.children.Select(t => t.gameObject).Last(g => g.name == "PB_CheckpointMarker" && g.activeSelf);
-        Assert.Equal(0.5f * level.partProgress * 100f, marker.transform.localPosition.X, 0.01f);
+        Assert.Equal(0.5f * level.partProgress * 100f, marker.GetComponent<RectTransform>()!.anchoredPosition.X, 0.01f);
 
         Manager.distance = 0.75f;
         host.RunFrames(1);
@@ -251,8 +251,8 @@ public class CheckpointTests
         Assert.Equal(x + 3600f, level.FinishFlag.transform.position.X, 0.01f);
 
         float a = level.PBarTotalLenght * VelocityManager.Distance_Round_Down() / 1000f;
-        Assert.Equal(level.icoPos.X + a, level.PB_motoIco!.transform.localPosition.X, 0.01f);
-        Assert.Equal(level.xPosR - a, level.ProgressBar!.GetComponent<HudRect>()!.insetRight, 0.01f);
+        Assert.Equal(level.icoPos.X + a, level.PB_motoIco!.GetComponent<RectTransform>()!.anchoredPosition.X, 0.01f);
+        Assert.Equal(level.xPosR - a, -level.ProgressBar!.GetComponent<RectTransform>()!.offsetMax.X, 0.01f);
     }
 
     [Fact]

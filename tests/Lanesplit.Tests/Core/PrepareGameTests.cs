@@ -33,6 +33,19 @@ public class PrepareGameTests
     }
 
     [Fact]
+    public void The_mode_buttons_are_pressed_on_screen()
+    {
+        using var host = GameHost.CreateHeadless(LevelFlow.In(LanesplitGame.Garage));
+        LevelFlow.Start(host);
+        var garage = RecordingGarage.AddTo(host);
+        Assert.True(host.Click("Button_TimeTrial"));
+        Assert.Equal(GameModes.TimeTrial, VelocityManager.gameMode);
+        Assert.Equal(0f, garage.currentPanelMove);
+        Assert.True(host.Click("Button_TimeTrial"));
+        Assert.Equal(1f, garage.currentPanelMove);
+    }
+
+    [Fact]
     public void Tapping_city_twice_opens_then_closes()
     {
         using var host = GameHost.CreateHeadless(LevelFlow.In(LanesplitGame.Garage));
@@ -113,7 +126,7 @@ public class PrepareGameTests
                 p.weather = WeatherCodes.Night; p.policeChance = 30f; p.themeSelected = LevelThemes.Green;
                 p.Checks = [500f, 1000f, 2500f]; p.policePatrols = patrols; p.tier = tier;
             });
-            new GameObject("Label", pin.transform).AddComponent<HudText>().text = number;
+            new GameObject("Label", pin.transform).AddComponent<Text>().text = number;
             return pin;
         }
         var first = Pin("12", 3, [400f]);
@@ -146,7 +159,7 @@ public class PrepareGameTests
         using var host = GameHost.CreateHeadless(LevelFlow.In(LanesplitGame.Garage));
         LevelFlow.Start(host);
         var pin = new GameObject("Pin").AddComponent<PrepareGame>();
-        new GameObject("Label", pin.transform).AddComponent<HudText>().text = label;
+        new GameObject("Label", pin.transform).AddComponent<Text>().text = label;
         Assert.Equal(id, pin.Get_level_ID_child());
     }
 

@@ -1,28 +1,52 @@
+using System.Numerics;
 using Lanesplit.Game.Core;
+using Lanesplit.Game.Menu;
 using Lanesplit.Platform;
+using static Lanesplit.Platform.UiBuild;
 
 namespace Lanesplit.Game.Content.Scenes.Garage;
 
-/// <summary>The level flow of the menu: the level component that takes the player's choices, the experience
-/// bookkeeping, and the five free-ride mode buttons.</summary>
+/// <summary>
+/// The level flow of the menu: the level component that takes the player's choices, the experience
+/// bookkeeping, and the row of five free-ride mode buttons, each carrying the ride it prepares.
+/// </summary>
 public static class LevelFlowSetup
 {
     /// <summary>Traffic percentage of a free ride before the player picks one.</summary>
     public const int MenuTrafficPercent = 50;
+    public const string ModeButtonsCanvasName = "ModeButtons";
 
-    public static readonly (string Name, string Press)[] ModeButtons =
+    /// <summary>The five buttons: object name, the operation it calls, its caption word (none for Demolition).</summary>
+    public static readonly (string Name, string Press, WordIDs? Word, string Caption)[] ModeButtons =
     [
-        ("Button_Race", nameof(PrepareGame.Button_Prepare_Race)),
-        ("Button_Demolition", nameof(PrepareGame.Button_Prepare_Demolition)),
-        ("Button_TimeTrial", nameof(PrepareGame.Button_Prepare_TimeTrial)),
-        ("Button_ClosePass", nameof(PrepareGame.Button_Prepare_ClosePass)),
-        ("Button_City", nameof(PrepareGame.Button_Prepare_City)),
+        ("Button_Race", nameof(PrepareGame.Button_Prepare_Race), WordIDs.mModeRace_BT, "RACE"),
+        ("Button_Demolition", nameof(PrepareGame.Button_Prepare_Demolition), null, "DEMOLITION"),
+        ("Button_TimeTrial", nameof(PrepareGame.Button_Prepare_TimeTrial), WordIDs.mModeTimetrial_BT, "TIME TRIAL"),
+        ("Button_ClosePass", nameof(PrepareGame.Button_Prepare_ClosePass), WordIDs.mModeClosepass_BT, "CLOSE PASS"),
+        ("Button_City", nameof(PrepareGame.Button_Prepare_City), WordIDs.mModeCity_BT, "CITY"),
     ];
+
+    static readonly Vector2 ButtonSize = new(300f, 96f);
+    const float Spacing = 330f;
 
     public static void Build(Scene scene)
     {
         new GameObject("VelocityManager").AddComponent<VelocityManager>(v => v.trafficPercent = MenuTrafficPercent);
         new GameObject("XPManager").AddComponent<XPManager>();
-        foreach (var (name, _) in ModeButtons) new GameObject(name).AddComponent<PrepareGame>();
+
+        var canvas = Canvas(ModeButtonsCanvasName, sortingOrder: 5).transform;
+        var row = Rect(canvas, "ModeButtonsRow", Bottom, new Vector2(0f, 60f), new Vector2(Spacing * ModeButtons.Length, ButtonSize.Y));
+        for (int i = 0; i < ModeButtons.Length; i++)
+        {
+            var (name, press, word, caption) = ModeButtons[i];
+            float x = (i - (ModeButtons.Length - 1) / 2f) * Spacing;
+            var button = Button(row.transform, name, Center, new Vector2(x, 0f), ButtonSize, caption, null, new Color(0.12f, 0.14f, 0.2f, 0.92f), 34f);
+            var prepare = button.gameObject.AddComponent<PrepareGame>();
+            var method = (Action)Delegate.CreateDelegate(typeof(Action), prepare, press);
+            button.onClick.AddListener(method);
+            var label = button.GetComponentInChildren<Text>(true);
+            if (word.HasValue && label != null)
+                button.gameObject.AddComponent<LocalizedLabel>(l => { l.word = word.Value; l.write = t => label.text = t; });
+        }
     }
 }
