@@ -24,5 +24,6 @@ public static class LanesplitGame
         Core.RideReport.ResetStatics();
         Scenes.Manager.ResetRideStatics();
         Services.cloud_init.ResetStatics();
+        Menu.Localization.Reset();
     }
 }

@@ -12,6 +12,10 @@ namespace Lanesplit.Game.Menu;
 public static class Localization
 {
     public const string LanguageKey = "LanguageSaveFile";
+    /// <summary>Backup of the stored language while the language panel tries the device's.</summary>
+    public const string SavedLanguageKey = "SAVED_LanguageSaveFile";
+    /// <summary>The one-time language panel has been shown ("done").</summary>
+    public const string NewLanguagePanelShownKey = "NEW_LANGUAGE_PANEL_SHOWN";
     public const string SettingsResource = "Texts/LocalizationSettingsData.json";
 
     static readonly Language[] AllLanguages = { Language.English, Language.Indonesian, Language.Polish, Language.Portuguese, Language.Spanish };
@@ -125,6 +129,21 @@ public static class Localization
     {
         LoadSettings();
         SetCurrentLanguage(GetDeviceLanguage(_default));
+    }
+
+    /// <summary>Copies the stored language into its backup (when one is stored).</summary>
+    public static void Save_Previous_Language()
+    {
+        if (SettingsStore.HasKey(LanguageKey)) SettingsStore.SetInt(SavedLanguageKey, SettingsStore.GetInt(LanguageKey));
+    }
+
+    /// <summary>Puts the backed-up language back, deletes the backup and speaks that language again.</summary>
+    public static void Restore_Previous_Language()
+    {
+        if (!SettingsStore.HasKey(SavedLanguageKey)) return;
+        SettingsStore.SetInt(LanguageKey, SettingsStore.GetInt(SavedLanguageKey));
+        SettingsStore.DeleteKey(SavedLanguageKey);
+        Switch(StoredLanguage());
     }
 
     /// <summary>Word of a bike's name: 54..61 for bikes 0..7 and 127 for bike 8; null for other indices.</summary>

@@ -1,3 +1,4 @@
+using Lanesplit.Game.Services;
 using Lanesplit.Platform;
 
 namespace Lanesplit.Game.Menu;
@@ -15,9 +16,6 @@ public sealed class MultiLanguage : Behaviour
 
     /// <summary>Plays the menu click (the garage's plop); set by the scene.</summary>
     public Action? playClick;
-
-    /// <summary>Sends an analytics event; set by the scene, the log when unset.</summary>
-    public Action<string>? logEvent;
 
     /// <summary>Every menu label by name, with the word it shows.</summary>
     public static readonly IReadOnlyDictionary<string, WordIDs> LabelWords = new Dictionary<string, WordIDs>
@@ -173,9 +171,7 @@ public sealed class MultiLanguage : Behaviour
         var language = Localization.NextLanguage();
         RefreshTexts();
         Localization.SetCurrentLanguage(language);
-        string name = "language_select_" + Localization.LanguageName(language);
-        if (logEvent != null) logEvent(name);
-        else Log.Info("event " + name);
+        cloud_init.Loganal("language_select_" + Localization.LanguageName(language));
     }
 
     public void NextLanguage()

@@ -1,5 +1,6 @@
 using Lanesplit.Game;
 using Lanesplit.Game.Menu;
+using Lanesplit.Game.Services;
 using Lanesplit.Platform;
 using L10n = Lanesplit.Game.Menu.Localization;
 
@@ -11,7 +12,6 @@ public class LanguageTests
     {
         var host = GameHost.CreateHeadless(new GameHostOptions { Settings = store ?? SettingsStore.InMemory() });
         LanesplitGame.ResetStatics();
-        L10n.Reset();
         LanesplitGame.Register(host);
         host.RunFrames(1);
         return host;
@@ -21,9 +21,8 @@ public class LanguageTests
     public void Five_presses_of_the_language_button_visit_every_language_and_come_back()
     {
         using var host = Garage();
-        var events = new List<string>();
         var texts = new List<string>();
-        var menu = new GameObject("Languages").AddComponent<MultiLanguage>(m => m.logEvent = events.Add);
+        var menu = new GameObject("Languages").AddComponent<MultiLanguage>();
         string play = "";
         Assert.True(menu.Bind("mMenuPlay", t => play = t));
         Assert.False(menu.Bind("noSuchLabel", _ => { }));
@@ -36,7 +35,8 @@ public class LanguageTests
             texts.Add(play);
             Assert.Equal((int)L10n.GetCurrentLanguage(), SettingsStore.GetInt("LanguageSaveFile"));
         }
-        Assert.Equal(new[] { "language_select_Indonesian", "language_select_Polish", "language_select_Portuguese", "language_select_Spanish", "language_select_English" }, events);
+        Assert.Equal(new[] { "language_select_Indonesian", "language_select_Polish", "language_select_Portuguese", "language_select_Spanish", "language_select_English" },
+            cloud_init.Sent.Where(e => e.StartsWith("language_select_")));
         Assert.Equal(new[] { "MAIN", "GRAJ", "JOGAR", "JUGAR", "PLAY" }, texts);
         Assert.Equal(Language.English, menu.GetCurrentLang());
     }
@@ -103,6 +103,21 @@ public class LanguageTests
         Assert.Equal(word, label.word);
         label.Change_WordID_for_Skin_Name(12);
         Assert.Equal(WordIDs.mSkinsName_12, label.word);
+    }
+
+    [Fact]
+    public void A_backed_up_language_comes_back_and_its_backup_goes()
+    {
+        using var host = Garage();
+        L10n.SetCurrentLanguage(Language.Indonesian);
+        L10n.Save_Previous_Language();
+        L10n.SetCurrentLanguage(Language.Spanish);
+        L10n.Restore_Previous_Language();
+        Assert.Equal(Language.Indonesian, L10n.GetCurrentLanguage());
+        Assert.Equal((int)Language.Indonesian, SettingsStore.GetInt("LanguageSaveFile"));
+        Assert.False(SettingsStore.HasKey("SAVED_LanguageSaveFile"));
+        L10n.Restore_Previous_Language();
+        Assert.Equal(Language.Indonesian, L10n.GetCurrentLanguage());
     }
 
     [Theory]
