@@ -32,8 +32,15 @@ public sealed class Canvas : Behaviour
     internal readonly List<UiEntry> Entries = new();
     internal readonly List<UiSelectableEntry> Selectables = new();
     internal int RegistrationOrder;
-    internal float LayoutScale = 1f;
-    internal Vector2 LayoutSize = new(1920f, 1080f);
+
+    /// <summary>What the last layout drew, bottom first (for the host's drawing).</summary>
+    public IReadOnlyList<UiEntry> drawList => Entries;
+    /// <summary>The controls the last layout placed.</summary>
+    public IReadOnlyList<UiSelectableEntry> controls => Selectables;
+    /// <summary>Window pixels per canvas unit at the last layout.</summary>
+    public float LayoutScale { get; internal set; } = 1f;
+    /// <summary>Canvas size in canvas units at the last layout.</summary>
+    public Vector2 LayoutSize { get; internal set; } = new(1920f, 1080f);
     internal Vector2 LayoutScreen = new(1920f, 1080f);
 
     /// <summary>Window pixels per canvas unit for a window of <paramref name="screen"/> pixels.</summary>

@@ -10,6 +10,9 @@ public abstract class Graphic : Behaviour, IAnimatedProperties
     /// <summary>The button (or other control) whose press state tints this graphic.</summary>
     internal Selectable? TintSource;
 
+    /// <summary>The tint of the control that owns this graphic (pressed, focused, disabled), white otherwise.</summary>
+    public Color stateTint => TintSource != null && TintSource.targetGraphic == this ? TintSource.currentTint : Color.white;
+
     public float alpha
     {
         get => color.a;

@@ -2,8 +2,8 @@ using System.Numerics;
 
 namespace Lanesplit.Platform;
 
-/// <summary>One thing drawn (or a bare hit area) in a canvas's draw order.</summary>
-internal struct UiEntry
+/// <summary>One thing drawn (or a bare hit area) in a canvas's draw order, as the last layout left it.</summary>
+public struct UiEntry
 {
     /// <summary>Null for the hit area of a control without a graphic of its own.</summary>
     public Graphic? graphic;
@@ -16,7 +16,8 @@ internal struct UiEntry
     public bool raycast;
 }
 
-internal struct UiSelectableEntry
+/// <summary>A control laid out on a canvas, with its rectangle in canvas units.</summary>
+public struct UiSelectableEntry
 {
     public Selectable selectable;
     public UiRect rect;
