@@ -49,6 +49,9 @@ public abstract class Selectable : Behaviour
     /// <summary>The keyboard/gamepad focus is on it.</summary>
     public bool isFocused => UiSystem.Current.Focused == this;
 
+    /// <summary>Puts the visible keyboard/gamepad focus on it (a menu opening picks its first button).</summary>
+    public void Select() => UiSystem.Current.Select(this);
+
     /// <summary>The mouse is over it.</summary>
     public bool isHovered => UiSystem.Current.Hovered == this;
 
