@@ -39,6 +39,15 @@ public partial class VelocityManager
     /// <summary>The extra-time pop-up; its text is found inside it.</summary>
     public GameObject? AddedExtra_Time_OBJ;
 
+    /// <summary>Whether a collider belongs to the player's bike: its own object, or the body it moves with, is tagged "bike".</summary>
+    public static bool IsBike(Collider? other)
+    {
+        if (!other) return false;
+        if (other!.CompareTag(BikeTag)) return true;
+        var body = other.attachedRigidbody;
+        return body != null && body.gameObject.CompareTag(BikeTag);
+    }
+
     /// <summary>Spaces n checkpoints evenly over a Time Trial, leaving the last 300 m free.</summary>
     public void Prepare_Checkpoints_Location(int numberOfChecks)
     {

@@ -12,7 +12,7 @@ public class triggerCheckpointLine : Behaviour
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (doOnce || !other || !other.CompareTag(VelocityManager.BikeTag)) return;
+        if (doOnce || !VelocityManager.IsBike(other)) return;
         doOnce = true;
         var race = LevelFlowLinks.Race;
         race?.Audio_UI_07_Click();

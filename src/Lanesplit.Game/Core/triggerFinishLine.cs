@@ -17,7 +17,7 @@ public class triggerFinishLine : Behaviour
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (doOnce || !other || !other.CompareTag(VelocityManager.BikeTag)) return;
+        if (doOnce || !VelocityManager.IsBike(other)) return;
         doOnce = true;
         var race = LevelFlowLinks.Race;
         var level = VelocityManager.Instance;

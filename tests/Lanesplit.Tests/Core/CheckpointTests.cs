@@ -141,6 +141,29 @@ public class CheckpointTests
     }
 
     [Theory]
+    [InlineData("bike", 15f)]
+    [InlineData("traffic_car", 0f)]
+    public void A_body_riding_through_a_checkpoint_gate_earns_its_time_only_when_it_is_the_bike(string tag, float earned)
+    {
+        using var host = GameHost.CreateHeadless(LevelFlow.In(LanesplitGame.Desert));
+        var (level, _, bike) = TimeTrial(host, 1500f, [100f]);
+        host.RunFrames(1);
+        var gate = level.ActiveCheckpointFlags[0];
+        var body = new GameObject("Body") { tag = tag };
+        body.transform.position = new Vector3(gate.transform.position.X + 20f, 1f, 2f);
+        body.AddComponent<BoxCollider>(c => c.size = new Vector3(2f, 1.2f, 0.6f));
+        var rb = body.AddComponent<Rigidbody>();
+        rb.useGravity = false;
+        rb.velocity = new Vector3(-30f, 0f, 0f);
+        level.TimerPause();
+        float before = level.timeRemaining;
+        host.RunSeconds(1.5f);
+        Assert.True(!gate || body.transform.position.X < gate.transform.position.X - 10f);
+        Assert.Equal(before + earned, level.timeRemaining, 0.001f);
+        Assert.Equal(earned == 0f, (bool)gate);
+    }
+
+    [Theory]
     [InlineData("traffic_car")]
     [InlineData("Untagged")]
     [InlineData("policeCar")]

@@ -137,7 +137,7 @@ public static class LevelFlowSetup
 
         trigger = new GameObject(name + "_Trigger", gate.transform);
         trigger.transform.localPosition = new Vector3(0f, GateHeight / 2f, 0f);
-        trigger.transform.localScale = new Vector3(2f, GateHeight, GateHalfWidth * 2f);
+        trigger.AddComponent<BoxCollider>(c => { c.size = new Vector3(2f, GateHeight, GateHalfWidth * 2f); c.isTrigger = true; });
         gate.SetActive(false);
         return gate;
     }
