@@ -58,7 +58,7 @@ public class TextsTests
             var words = WordsOf(language);
             int same = Enumerable.Range(0, words.Length).Count(i => words[i] == english[i]);
             // Bike names, "OK", "VIP", "COMBO" and the like stay as they are; real sentences never do.
-            Assert.True(same < 25, $"{language}: {same} words identical to English");
+            Assert.True(same < 20, $"{language}: {same} words identical to English");
             Assert.NotEqual(english[(int)WordIDs.mQuitDescription_TX], words[(int)WordIDs.mQuitDescription_TX]);
         }
     }
