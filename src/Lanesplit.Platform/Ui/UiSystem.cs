@@ -458,8 +458,8 @@ public sealed class UiSystem
         var focused = _navCandidates[cur];
         if (submit)
         {
-            FocusVisible = true;
-            focused.selectable.Submit();
+            // Enter acts only on a focus the player can see, not on the last button the mouse touched.
+            if (FocusVisible) focused.selectable.Submit();
             return;
         }
         if (FocusVisible && focused.selectable.Move(dir)) return;
