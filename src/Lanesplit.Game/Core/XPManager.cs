@@ -25,6 +25,8 @@ public partial class XPManager : Behaviour
     /// <summary>The level bar is animating; <see cref="tempscore"/> is the score it shows meanwhile.</summary>
     public bool doAnimation;
     public int tempscore;
+    /// <summary>The menu's money label.</summary>
+    public Text? Current_Money_TXT_Menu;
 
     public override void Awake()
     {
@@ -77,10 +79,8 @@ public partial class XPManager : Behaviour
     public void Refresh_Current_Money()
     {
         currentMoney = Get_Current_Money();
-        MoneyLabelRefresh();
+        if (Current_Money_TXT_Menu) Current_Money_TXT_Menu!.text = Data.MoneyFormat.Dollars(currentMoney);
     }
-
-    partial void MoneyLabelRefresh();
 
     /// <summary>The experience level a score reaches: the top level from the last entry on.</summary>
     public int Get_Current_Level(int score)

@@ -63,6 +63,7 @@ public static class LevelFlowSetup
             i.shape = UiShape.Ring;
             i.type = ImageType.Filled;
             i.fillMethod = FillMethod.Radial360;
+            i.fillAmount = 0f;
             i.color = new Color(0.3f, 0.85f, 1f, 0.9f);
             i.raycastTarget = false;
         });
