@@ -15,6 +15,11 @@ public static class LanesplitGame
         Core.RideReport.Register();
     }
 
+    /// <summary>The attract-mode autopilot attaches here.</summary>
+    public static void AttachDemo(GameHost host)
+    {
+    }
+
     /// <summary>Puts every static of the game back to its program-start value (tests only).</summary>
     public static void ResetStatics()
     {

@@ -214,8 +214,8 @@ public sealed class Mesh
 
     void Touch() => version++;
 
-    /// <summary>Normals as the host should upload them: the given ones when complete, else recalculated.</summary>
-    internal Vector3[] NormalsForUpload()
+    /// <summary>Normals to draw with: the given ones when complete, else recalculated.</summary>
+    public Vector3[] NormalsOrRecalculated()
     {
         if (_normals.Length != _vertices.Length) RecalculateNormals();
         return _normals;

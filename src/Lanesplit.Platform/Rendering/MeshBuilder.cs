@@ -25,7 +25,7 @@ public sealed class MeshBuilder
         while (_subs.Count <= subMesh) _subs.Add(new List<int>());
         int baseIndex = _v.Count;
         var verts = mesh.vertices;
-        var norms = mesh.NormalsForUpload();
+        var norms = mesh.NormalsOrRecalculated();
         var cols = mesh.colors != null && mesh.colors.Length == verts.Length ? mesh.colors : null;
         Matrix4x4 nm = Matrix4x4.Invert(transform, out var inv) ? Matrix4x4.Transpose(inv) : transform;
         for (int i = 0; i < verts.Length; i++)

@@ -1,0 +1,262 @@
+using System.Diagnostics;
+using Lanesplit.Desktop.Audio;
+using Lanesplit.Desktop.Rendering;
+using Lanesplit.Desktop.Ui;
+using Lanesplit.Game;
+using Lanesplit.Platform;
+using Raylib_cs;
+
+namespace Lanesplit.Desktop;
+
+/// <summary>
+/// One run of the game: opens the store and the log, makes the host, then runs frames — in a window with a
+/// real clock, or headless with fixed 1/60 s frames — and shuts everything down cleanly.
+/// </summary>
+public sealed class DesktopApp
+{
+    readonly HostOptions _o;
+    readonly RunStats _stats = new();
+    volatile bool _interrupted;
+    string? _tempStorePath;
+    readonly HashSet<string> _hostErrors = new();
+
+    public DesktopApp(HostOptions options) => _o = options;
+
+    public int Run()
+    {
+        Log.AttachFile(Path.Combine(SettingsStore.StateFolder(), "lanesplit.log"));
+        Log.Info($"Lanesplit {Device.ApplicationVersion} starting ({(_o.Headless ? "headless" : "window")}{(_o.Demo ? ", demo" : "")})");
+        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; _interrupted = true; };
+        Console.CancelKeyPress += onCancel;
+        SettingsStore? store = null;
+        try
+        {
+            store = OpenStore();
+            int seed = _o.SeedGiven || _o.Headless ? _o.Seed : Environment.TickCount & 0x7fffffff;
+            var hostOptions = new GameHostOptions { Settings = store, Seed = seed, StartScene = _o.Scene };
+            return _o.Headless ? RunHeadless(hostOptions) : RunWindow(hostOptions);
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+            store?.Dispose();
+            if (_tempStorePath != null) DeleteTempStore(_tempStorePath);
+            Log.Info("Lanesplit stopped");
+            Log.DetachFile();
+        }
+    }
+
+    SettingsStore OpenStore()
+    {
+        string path;
+        if (_o.SettingsPath != null) path = _o.SettingsPath;
+        else if (_o.Demo)
+        {
+            // The demo rides and spends on a throwaway save, never the player's.
+            path = _tempStorePath = Path.Combine(Path.GetTempPath(), $"lanesplit-demo-{Environment.ProcessId}-{Guid.NewGuid():N}.db");
+        }
+        else path = SettingsStore.DefaultPath();
+        try
+        {
+            var store = SettingsStore.Open(path);
+            Log.Info($"Settings: {store.FilePath}");
+            return store;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The settings file {path} cannot be used ({e.Message}); this session keeps its settings in memory and will not save them");
+            return SettingsStore.InMemory();
+        }
+    }
+
+    static void DeleteTempStore(string path)
+    {
+        foreach (var p in new[] { path, path + "-wal", path + "-shm" })
+            try { if (File.Exists(p)) File.Delete(p); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    GameHost MakeHost(GameHostOptions options, bool headless)
+    {
+        var host = headless ? GameHost.CreateHeadless(options) : GameHost.Create(options);
+        LanesplitGame.Register(host);
+        if (_o.Demo) LanesplitGame.AttachDemo(host);
+        return host;
+    }
+
+    bool FramesDone => _o.Frames is int n && _stats.Frames >= n;
+
+    int RunHeadless(GameHostOptions options)
+    {
+        using var host = MakeHost(options, headless: true);
+        host.Input.ScreenSize = new System.Numerics.Vector2(_o.WindowWidth, _o.WindowHeight);
+        while (!FramesDone && !host.QuitRequested && !_interrupted)
+        {
+            _stats.BeginFrame();
+            host.Step(GameHost.HeadlessFrame);
+            _stats.EndFrame(GameHost.HeadlessFrame);
+        }
+        Finish(host, "headless");
+        return 0;
+    }
+
+    int RunWindow(GameHostOptions options)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(_o.WindowWidth, _o.WindowHeight, "Lanesplit");
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("No window could be opened (an OpenGL 3.3 display is needed; try --headless)");
+            return 1;
+        }
+        int exit = 0;
+        var renderer = new SceneRenderer();
+        GameHost? host = null;
+        try
+        {
+            Raylib.SetWindowMinSize(320, 240);
+            Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's back key
+            Raylib.SetTargetFPS(0);
+            if (_o.Fullscreen) Raylib.ToggleBorderlessWindowed();
+            renderer.Load();
+            UiRenderer.LoadFont(_o.FontPath);
+            AudioOutput.Init(enabled: true);
+            host = MakeHost(options, headless: false);
+            Device.LaunchBrowser = true;
+            GameReport.Register("render", () => new Dictionary<string, object?>
+            {
+                ["drawCalls"] = renderer.DrawCalls,
+                ["meshesCached"] = renderer.MeshesCached,
+                ["window"] = $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}",
+            });
+            exit = Loop(host, renderer);
+            Finish(host, "window");
+        }
+        finally
+        {
+            GameReport.Unregister("render");
+            host?.Dispose();
+            AudioOutput.Shutdown();
+            UiRenderer.Unload();
+            renderer.Dispose();
+            Raylib.CloseWindow();
+        }
+        return exit;
+    }
+
+    int Loop(GameHost host, SceneRenderer renderer)
+    {
+        var input = new DesktopInput();
+        long last = Stopwatch.GetTimestamp();
+        bool everFocused = false;
+        bool shotTaken = false;
+        double swapMsAverage = 0;
+        while (true)
+        {
+            bool closing = Raylib.WindowShouldClose() || host.QuitRequested || _interrupted;
+            bool lastFrame = closing || (_o.Frames is int n && _stats.Frames + 1 >= n);
+            if (closing && (_o.ScreenshotPath == null || shotTaken || _stats.Frames == 0)) break;
+
+            _stats.BeginFrame();
+            long now = Stopwatch.GetTimestamp();
+            float dt = (float)Math.Clamp(Stopwatch.GetElapsedTime(last, now).TotalSeconds, 0.0, 0.25);
+            last = now;
+
+            input.Update(host.Input);
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+
+            // Losing focus pauses the ride; a display without a window manager never gives focus, so only
+            // a focus that was had and lost counts.
+            bool focused = Raylib.IsWindowFocused();
+            everFocused |= focused;
+            bool paused = everFocused && !focused;
+            host.Input.WindowFocused = focused || !everFocused;
+            double simulated = 0;
+            if (!closing)
+            {
+                if (!paused)
+                {
+                    Guard("frame", () => host.Step(dt));
+                    simulated = dt;
+                }
+                else host.Input.EndFrame();
+            }
+            Guard("audio", AudioOutput.Update);
+
+            int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+            Raylib.BeginDrawing();
+            Guard("drawing", () => renderer.Draw(sw, sh, Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
+            Guard("UI drawing", () => UiRenderer.Draw(sw, sh));
+            if (paused) DrawPausedBanner(sw, sh);
+            if (lastFrame && _o.ScreenshotPath != null && !shotTaken)
+            {
+                Rlgl.DrawRenderBatchActive();
+                SaveScreenshot(_o.ScreenshotPath);
+                shotTaken = true;
+            }
+            long swapStart = Stopwatch.GetTimestamp();
+            Raylib.EndDrawing();
+            double swapMs = Stopwatch.GetElapsedTime(swapStart).TotalMilliseconds;
+            swapMsAverage = swapMsAverage * 0.9 + swapMs * 0.1;
+            // With vsync the swap waits for the display; without it, hold the frame rate near the target.
+            if (swapMsAverage < 2.0) WaitForFrameSlot(now);
+            _stats.EndFrame(simulated);
+            if (lastFrame) break;
+        }
+        return 0;
+    }
+
+    static void WaitForFrameSlot(long frameStart)
+    {
+        double target = 1000.0 / Math.Max(15, Platform.Time.targetFrameRate);
+        double left = target - Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
+        if (left > 2.0) Thread.Sleep((int)(left - 1.5));
+        while (Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds < target - 0.05) Thread.SpinWait(50);
+    }
+
+    static void DrawPausedBanner(int w, int h)
+    {
+        Raylib.DrawRectangle(0, 0, w, h, new Raylib_cs.Color(0, 0, 0, 110));
+        const string text = "PAUSED";
+        int size = Math.Max(24, h / 14);
+        int tw = Raylib.MeasureText(text, size);
+        Raylib.DrawText(text, (w - tw) / 2, (h - size) / 2, size, new Raylib_cs.Color(255, 255, 255, 230));
+    }
+
+    void SaveScreenshot(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            var img = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(img, full);
+            Raylib.UnloadImage(img);
+            if (ok) Log.Info($"Screenshot saved to {full}");
+            else Log.Error($"The screenshot could not be written to {full}");
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The screenshot could not be written to {path}: {e.Message}");
+        }
+    }
+
+    /// <summary>Runs a piece of the host's frame; a fault is logged (once per kind) and counted, and the game goes on.</summary>
+    void Guard(string what, Action a)
+    {
+        try { a(); }
+        catch (Exception e)
+        {
+            _stats.HostExceptions++;
+            if (_hostErrors.Add(what + e.GetType().Name + e.Message)) Log.Error($"Exception in the host's {what}: {e}");
+        }
+    }
+
+    void Finish(GameHost host, string mode)
+    {
+        int seed = _o.SeedGiven || _o.Headless ? _o.Seed : -1;
+        var report = _stats.Build(host, mode, seed);
+        Log.Info($"{_stats.Frames} frames, {report["simulatedSeconds"]} s simulated in {report["wallSeconds"]} s; median frame {report["frameMsMedian"]} ms; {report["exceptions"]} exceptions");
+        if (_o.ReportPath != null && RunStats.Write(_o.ReportPath, report)) Log.Info($"Report written to {Path.GetFullPath(_o.ReportPath)}");
+    }
+}

@@ -1,0 +1,183 @@
+using System.Globalization;
+
+namespace Lanesplit.Desktop;
+
+/// <summary>The command line of the game, parsed. Bad options give a message and exit code 2.</summary>
+public sealed class HostOptions
+{
+    public static readonly string[] SceneNames = { "Garage", "Desert", "A_MainMap" };
+
+    public string? Scene;
+    public int? Frames;
+    public string? ScreenshotPath;
+    public bool Demo;
+    public bool Headless;
+    public string? SettingsPath;
+    public int Seed = 1;
+    public bool SeedGiven;
+    public int WindowWidth = 1280, WindowHeight = 720;
+    public bool Fullscreen;
+    public string? FontPath;
+    public string? ReportPath;
+    public bool Help;
+
+    public const string Usage =
+        """
+        Lanesplit — motorbike traffic riding.
+
+        Usage: Lanesplit [options]
+
+          --scene NAME        start in a scene: Garage (the menu, default), Desert (the highway), A_MainMap (the city)
+          --frames N          quit after N frames
+          --screenshot PATH   save the last frame as a PNG picture (needs the window)
+          --demo              the autopilot rides through the menu into a ride; uses a fresh temporary
+                              save unless --settings is given, so a player's progress is never touched
+          --headless          no window and no sound: fixed 1/60 s frames as fast as the machine runs
+          --settings PATH     use this settings file instead of the player's own
+          --seed N            seed every random draw (default 1)
+          --window WxH        window size in pixels, e.g. 1600x900 (default 1280x720)
+          --fullscreen        start in full screen (F11 toggles it)
+          --font PATH         TrueType font for the on-screen text
+          --report PATH       write a JSON summary of the run to PATH on exit
+          --help              show this text
+        """;
+
+    /// <summary>Parses <paramref name="args"/>; on failure <paramref name="error"/> says what is wrong.</summary>
+    public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var result = ParseCore(args, out var problem);
+        error = problem;
+        return result;
+    }
+
+    static HostOptions? ParseCore(IReadOnlyList<string> args, out string? problem)
+    {
+        var o = new HostOptions();
+        string? error = null;
+        problem = null;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Count; i++)
+        {
+            string raw = args[i];
+            string name = raw;
+            string? inlineValue = null;
+            int eq = raw.IndexOf('=');
+            if (raw.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = raw[..eq];
+                inlineValue = raw[(eq + 1)..];
+            }
+            if (!seen.Add(name) && name != "--help")
+            {
+                error = $"option {name} is given more than once";
+                { problem = error; return null; }
+            }
+
+            string? Value()
+            {
+                if (inlineValue != null) return inlineValue;
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+
+            bool Flag()
+            {
+                if (inlineValue == null) return true;
+                error = $"option {name} takes no value";
+                return false;
+            }
+
+            switch (name)
+            {
+                case "--help" or "-h":
+                    o.Help = true;
+                    break;
+                case "--demo":
+                    if (!Flag()) { problem = error; return null; }
+                    o.Demo = true;
+                    break;
+                case "--headless":
+                    if (!Flag()) { problem = error; return null; }
+                    o.Headless = true;
+                    break;
+                case "--fullscreen":
+                    if (!Flag()) { problem = error; return null; }
+                    o.Fullscreen = true;
+                    break;
+                case "--scene":
+                {
+                    var v = Value();
+                    if (string.IsNullOrEmpty(v)) { error = "--scene needs a scene name: " + string.Join(", ", SceneNames); { problem = error; return null; } }
+                    var match = SceneNames.FirstOrDefault(s => string.Equals(s, v, StringComparison.OrdinalIgnoreCase));
+                    if (match == null && int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int idx) && idx < SceneNames.Length) match = SceneNames[idx];
+                    if (match == null) { error = $"unknown scene '{v}'; the scenes are " + string.Join(", ", SceneNames); { problem = error; return null; } }
+                    o.Scene = match;
+                    break;
+                }
+                case "--frames":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                    { error = $"--frames needs a whole number of frames of at least 1 (got '{v}')"; { problem = error; return null; } }
+                    o.Frames = n;
+                    break;
+                }
+                case "--seed":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+                    { error = $"--seed needs a whole number (got '{v}')"; { problem = error; return null; } }
+                    o.Seed = n;
+                    o.SeedGiven = true;
+                    break;
+                }
+                case "--window":
+                {
+                    var v = Value();
+                    if (!TryParseSize(v, out int w, out int h))
+                    { error = $"--window needs a size like 1280x720, at least 320x240 (got '{v}')"; { problem = error; return null; } }
+                    o.WindowWidth = w;
+                    o.WindowHeight = h;
+                    break;
+                }
+                case "--screenshot" or "--settings" or "--font" or "--report":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) { error = $"{name} needs a file path"; { problem = error; return null; } }
+                    if (v.IndexOfAny(Path.GetInvalidPathChars()) >= 0) { error = $"{name}: '{v}' is not a usable path"; { problem = error; return null; } }
+                    switch (name)
+                    {
+                        case "--screenshot": o.ScreenshotPath = v; break;
+                        case "--settings": o.SettingsPath = v; break;
+                        case "--report": o.ReportPath = v; break;
+                        default:
+                            if (!File.Exists(v)) { error = $"--font: no font file at '{v}'"; { problem = error; return null; } }
+                            o.FontPath = v;
+                            break;
+                    }
+                    break;
+                }
+                default:
+                    error = raw.StartsWith('-') ? $"unknown option {raw}" : $"unexpected argument '{raw}'";
+                    { problem = error; return null; }
+            }
+        }
+        if (o.Headless && o.ScreenshotPath != null)
+        {
+            error = "--screenshot needs the window; it cannot be used with --headless";
+            { problem = error; return null; }
+        }
+        return o;
+    }
+
+    static bool TryParseSize(string? v, out int w, out int h)
+    {
+        w = h = 0;
+        if (string.IsNullOrEmpty(v)) return false;
+        var parts = v.Split('x', 'X');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out h)
+            && w >= 320 && h >= 240 && w <= 16384 && h <= 16384;
+    }
+}
