@@ -18,6 +18,7 @@ public sealed class DesktopApp
     readonly RunStats _stats = new();
     volatile bool _interrupted;
     string? _tempStorePath;
+    int _seed;
     readonly HashSet<string> _hostErrors = new();
 
     public DesktopApp(HostOptions options) => _o = options;
@@ -32,7 +33,8 @@ public sealed class DesktopApp
         try
         {
             store = OpenStore();
-            int seed = _o.SeedGiven || _o.Headless ? _o.Seed : Environment.TickCount & 0x7fffffff;
+            _seed = _o.SeedGiven || _o.Headless ? _o.Seed : Environment.TickCount & 0x7fffffff;
+            int seed = _seed;
             var hostOptions = new GameHostOptions { Settings = store, Seed = seed, StartScene = _o.Scene };
             return _o.Headless ? RunHeadless(hostOptions) : RunWindow(hostOptions);
         }
@@ -176,17 +178,17 @@ public sealed class DesktopApp
             {
                 if (!paused)
                 {
-                    Guard("frame", () => host.Step(dt));
+                    Guard("frame", static s => s.host.Step(s.dt), (host, dt));
                     simulated = dt;
                 }
                 else host.Input.EndFrame();
             }
-            Guard("audio", AudioOutput.Update);
+            Guard("audio", static _ => AudioOutput.Update(), 0);
 
             int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
             Raylib.BeginDrawing();
-            Guard("drawing", () => renderer.Draw(sw, sh, Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
-            Guard("UI drawing", () => UiRenderer.Draw(sw, sh));
+            Guard("drawing", static s => s.renderer.Draw(s.sw, s.sh, Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), (renderer, sw, sh));
+            Guard("UI drawing", static s => UiRenderer.Draw(s.sw, s.sh), (sw, sh));
             if (paused) DrawPausedBanner(sw, sh);
             if (lastFrame && _o.ScreenshotPath != null && !shotTaken)
             {
@@ -242,9 +244,9 @@ public sealed class DesktopApp
     }
 
     /// <summary>Runs a piece of the host's frame; a fault is logged (once per kind) and counted, and the game goes on.</summary>
-    void Guard(string what, Action a)
+    void Guard<T>(string what, Action<T> a, T state)
     {
-        try { a(); }
+        try { a(state); }
         catch (Exception e)
         {
             _stats.HostExceptions++;
@@ -254,8 +256,7 @@ public sealed class DesktopApp
 
     void Finish(GameHost host, string mode)
     {
-        int seed = _o.SeedGiven || _o.Headless ? _o.Seed : -1;
-        var report = _stats.Build(host, mode, seed);
+        var report = _stats.Build(host, mode, _seed);
         Log.Info($"{_stats.Frames} frames, {report["simulatedSeconds"]} s simulated in {report["wallSeconds"]} s; median frame {report["frameMsMedian"]} ms; {report["exceptions"]} exceptions");
         if (_o.ReportPath != null && RunStats.Write(_o.ReportPath, report)) Log.Info($"Report written to {Path.GetFullPath(_o.ReportPath)}");
     }

@@ -105,58 +105,58 @@ public sealed class HostOptions
                     o.Fullscreen = true;
                     break;
                 case "--scene":
-                {
-                    var v = Value();
-                    if (string.IsNullOrEmpty(v)) { error = "--scene needs a scene name: " + string.Join(", ", SceneNames); { problem = error; return null; } }
-                    var match = SceneNames.FirstOrDefault(s => string.Equals(s, v, StringComparison.OrdinalIgnoreCase));
-                    if (match == null && int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int idx) && idx < SceneNames.Length) match = SceneNames[idx];
-                    if (match == null) { error = $"unknown scene '{v}'; the scenes are " + string.Join(", ", SceneNames); { problem = error; return null; } }
-                    o.Scene = match;
-                    break;
-                }
-                case "--frames":
-                {
-                    var v = Value();
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
-                    { error = $"--frames needs a whole number of frames of at least 1 (got '{v}')"; { problem = error; return null; } }
-                    o.Frames = n;
-                    break;
-                }
-                case "--seed":
-                {
-                    var v = Value();
-                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
-                    { error = $"--seed needs a whole number (got '{v}')"; { problem = error; return null; } }
-                    o.Seed = n;
-                    o.SeedGiven = true;
-                    break;
-                }
-                case "--window":
-                {
-                    var v = Value();
-                    if (!TryParseSize(v, out int w, out int h))
-                    { error = $"--window needs a size like 1280x720, at least 320x240 (got '{v}')"; { problem = error; return null; } }
-                    o.WindowWidth = w;
-                    o.WindowHeight = h;
-                    break;
-                }
-                case "--screenshot" or "--settings" or "--font" or "--report":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) { error = $"{name} needs a file path"; { problem = error; return null; } }
-                    if (v.IndexOfAny(Path.GetInvalidPathChars()) >= 0) { error = $"{name}: '{v}' is not a usable path"; { problem = error; return null; } }
-                    switch (name)
                     {
-                        case "--screenshot": o.ScreenshotPath = v; break;
-                        case "--settings": o.SettingsPath = v; break;
-                        case "--report": o.ReportPath = v; break;
-                        default:
-                            if (!File.Exists(v)) { error = $"--font: no font file at '{v}'"; { problem = error; return null; } }
-                            o.FontPath = v;
-                            break;
+                        var v = Value();
+                        if (string.IsNullOrEmpty(v)) { error = "--scene needs a scene name: " + string.Join(", ", SceneNames); { problem = error; return null; } }
+                        var match = SceneNames.FirstOrDefault(s => string.Equals(s, v, StringComparison.OrdinalIgnoreCase));
+                        if (match == null && int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int idx) && idx < SceneNames.Length) match = SceneNames[idx];
+                        if (match == null) { error = $"unknown scene '{v}'; the scenes are " + string.Join(", ", SceneNames); { problem = error; return null; } }
+                        o.Scene = match;
+                        break;
                     }
-                    break;
-                }
+                case "--frames":
+                    {
+                        var v = Value();
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                        { error = $"--frames needs a whole number of frames of at least 1 (got '{v}')"; { problem = error; return null; } }
+                        o.Frames = n;
+                        break;
+                    }
+                case "--seed":
+                    {
+                        var v = Value();
+                        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+                        { error = $"--seed needs a whole number (got '{v}')"; { problem = error; return null; } }
+                        o.Seed = n;
+                        o.SeedGiven = true;
+                        break;
+                    }
+                case "--window":
+                    {
+                        var v = Value();
+                        if (!TryParseSize(v, out int w, out int h))
+                        { error = $"--window needs a size like 1280x720, at least 320x240 (got '{v}')"; { problem = error; return null; } }
+                        o.WindowWidth = w;
+                        o.WindowHeight = h;
+                        break;
+                    }
+                case "--screenshot" or "--settings" or "--font" or "--report":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) { error = $"{name} needs a file path"; { problem = error; return null; } }
+                        if (v.IndexOfAny(Path.GetInvalidPathChars()) >= 0) { error = $"{name}: '{v}' is not a usable path"; { problem = error; return null; } }
+                        switch (name)
+                        {
+                            case "--screenshot": o.ScreenshotPath = v; break;
+                            case "--settings": o.SettingsPath = v; break;
+                            case "--report": o.ReportPath = v; break;
+                            default:
+                                if (!File.Exists(v)) { error = $"--font: no font file at '{v}'"; { problem = error; return null; } }
+                                o.FontPath = v;
+                                break;
+                        }
+                        break;
+                    }
                 default:
                     error = raw.StartsWith('-') ? $"unknown option {raw}" : $"unexpected argument '{raw}'";
                     { problem = error; return null; }

@@ -105,7 +105,7 @@ public sealed class RunStats
             {
                 // A contributor handed over something JSON cannot hold: keep the rest, name the culprit.
                 Log.Warn($"Report section could not be written as JSON ({e.Message}); writing sections as text");
-                var safe = report.ToDictionary(kv => kv.Key, kv => kv.Value is string or int or long or double or float or bool or null or string[] ? kv.Value : (object?)kv.Value?.ToString());
+                var safe = report.ToDictionary(kv => kv.Key, kv => kv.Value is string or int or long or double or float or bool or null or string[]? kv.Value : (object?)kv.Value?.ToString());
                 text = JsonSerializer.Serialize(safe, Json);
             }
             var tmp = full + ".tmp";

@@ -1,0 +1,93 @@
+using System.Text.Json;
+using Lanesplit.Desktop;
+using Lanesplit.Game;
+using Lanesplit.Platform;
+
+namespace Lanesplit.Tests.Desktop;
+
+public sealed class HeadlessRunTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "lanesplit-tests-" + Guid.NewGuid().ToString("N"));
+    readonly string? _oldState = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
+
+    public HeadlessRunTests()
+    {
+        Directory.CreateDirectory(_dir);
+        // Keep the run's log out of the real state folder.
+        Environment.SetEnvironmentVariable("XDG_STATE_HOME", Path.Combine(_dir, "state"));
+    }
+
+    public void Dispose()
+    {
+        Environment.SetEnvironmentVariable("XDG_STATE_HOME", _oldState);
+        LanesplitGame.ResetStatics();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void Headless_run_writes_the_report_with_the_core_keys_and_contributors()
+    {
+        var report = Path.Combine(_dir, "out", "report.json");
+        var settings = Path.Combine(_dir, "settings.db");
+        GameReport.Register("testSection", () => new Dictionary<string, object?> { ["answer"] = 42 });
+        try
+        {
+            int code = Program.Run(new[] { "--headless", "--scene", "Desert", "--frames", "90", "--seed", "5", "--settings", settings, "--report", report });
+            Assert.Equal(0, code);
+        }
+        finally { GameReport.Unregister("testSection"); }
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var root = doc.RootElement;
+        Assert.Equal("Desert", root.GetProperty("scene").GetString());
+        Assert.Equal(new[] { "Desert" }, root.GetProperty("scenesVisited").EnumerateArray().Select(e => e.GetString()).ToArray());
+        Assert.Equal(90, root.GetProperty("frames").GetInt32());
+        Assert.Equal(1.5, root.GetProperty("simulatedSeconds").GetDouble(), 3);
+        Assert.True(root.GetProperty("wallSeconds").GetDouble() > 0);
+        Assert.True(root.GetProperty("frameMsMedian").GetDouble() <= root.GetProperty("frameMsP95").GetDouble());
+        Assert.True(root.GetProperty("allocatedBytesPerFrame").GetDouble() >= 0);
+        Assert.Equal(0, root.GetProperty("exceptions").GetInt32());
+        Assert.Equal(5, root.GetProperty("seed").GetInt32());
+        Assert.Equal(42, root.GetProperty("testSection").GetProperty("answer").GetInt32());
+        // The store was a real file and the log went to the state folder.
+        Assert.True(File.Exists(settings));
+        Assert.True(File.Exists(Path.Combine(_dir, "state", "lanesplit", "lanesplit.log")));
+    }
+
+    [Fact]
+    public void Exceptions_in_game_code_are_counted_in_the_report()
+    {
+        var report = Path.Combine(_dir, "r.json");
+        // A scene whose component throws every frame: the run goes on and the report counts it.
+        Engine.EngineRestarted += AddThrower;
+        try
+        {
+            Assert.Equal(0, Program.Run(new[] { "--headless", "--scene", "Garage", "--frames", "10", "--settings", Path.Combine(_dir, "s.db"), "--report", report }));
+        }
+        finally { Engine.EngineRestarted -= AddThrower; }
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.Equal(10, doc.RootElement.GetProperty("frames").GetInt32());
+        Assert.True(doc.RootElement.GetProperty("exceptions").GetInt32() >= 9);
+    }
+
+    static void AddThrower(Engine e) => SceneManager.sceneLoaded += (_, _) => new GameObject("Faulty").AddComponent<Thrower>();
+
+    sealed class Thrower : Behaviour
+    {
+        public override void Update() => throw new InvalidOperationException("broken on purpose");
+    }
+
+    [Fact]
+    public void Demo_without_settings_never_touches_the_given_default_store()
+    {
+        var data = Path.Combine(_dir, "data");
+        var oldData = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", data);
+        try
+        {
+            Assert.Equal(0, Program.Run(new[] { "--headless", "--demo", "--frames", "5" }));
+            Assert.False(File.Exists(SettingsStore.DefaultPath()));
+        }
+        finally { Environment.SetEnvironmentVariable("XDG_DATA_HOME", oldData); }
+    }
+}
