@@ -4,7 +4,7 @@ namespace Lanesplit.Platform;
 
 /// <summary>
 /// The ears of the scene, usually on the camera, plus the game's master volume and the global pause of sound.
-/// When no listener is active, <see cref="Fallback"/> (the main camera, once the host sets it) stands in.
+/// When no listener is active, the main camera stands in (or <see cref="Fallback"/>, when set).
 /// </summary>
 public sealed class AudioListener : Behaviour
 {
@@ -27,7 +27,7 @@ public sealed class AudioListener : Behaviour
     /// <summary>While set, every source (except those that ignore it) holds its place and is silent.</summary>
     public static bool pause { get; set; }
 
-    /// <summary>Where sound is heard from when no listener component is active (the host sets it to the main camera).</summary>
+    /// <summary>Where sound is heard from when no listener component is active; null: the main camera.</summary>
     public static Func<Transform?>? Fallback { get; set; }
 
     /// <summary>The most recently enabled active listener, or null.</summary>
@@ -45,13 +45,13 @@ public sealed class AudioListener : Behaviour
         }
     }
 
-    /// <summary>The pose sound is heard from: the current listener, else the fallback; false when there is neither.</summary>
+    /// <summary>The pose sound is heard from: the current listener, else the fallback (the main camera); false when there is neither.</summary>
     public static bool TryGetPose(out Vector3 position, out Quaternion rotation)
     {
         Transform? t = Current?.transform;
         if (t == null)
         {
-            var f = Fallback?.Invoke();
+            var f = Fallback != null ? Fallback() : Camera.main?.transform;
             if (f != null && !f.destroyed) t = f;
         }
         if (t == null) { position = default; rotation = Quaternion.Identity; return false; }
