@@ -5,12 +5,13 @@ using Lanesplit.Platform;
 namespace Lanesplit.Game.Data;
 
 /// <summary>How a career level is won, which follows from its mode.</summary>
+/// <remarks>
+/// Only Time Trial and Close Pass rides can end in a win that unlocks the next level: a Race ends only in a
+/// crash, Demolition only when its time runs out, and Getaway sets up no finish. So every career level is one
+/// of those two.
+/// </remarks>
 public enum CareerGoal
 {
-    /// <summary>Race and Getaway: reach the level's distance (no timer).</summary>
-    ReachDistance,
-    /// <summary>Demolition: keep riding and smashing until the timer runs out.</summary>
-    SurviveTimer,
     /// <summary>Time Trial: reach the finish before the timer runs out; checkpoints add time.</summary>
     FinishInTime,
     /// <summary>Close Pass: make the number of close passes before the timer runs out.</summary>
@@ -25,7 +26,7 @@ public sealed class CareerLevel
 {
     /// <summary>Level number, 1 to 50, as shown on the pin.</summary>
     public int Id { get; init; }
-    /// <summary>0 Race, 1 Demolition, 2 Time Trial, 3 Close Pass, 4 Getaway.</summary>
+    /// <summary>2 Time Trial or 3 Close Pass (see <see cref="CareerGoal"/>).</summary>
     public int GameMode { get; init; }
     /// <summary>Length in metres of progress (the finish in Time Trial, the target in Race and Getaway).</summary>
     public float Distance { get; init; }
@@ -48,13 +49,7 @@ public sealed class CareerLevel
     /// <summary>Recommended minimum bike tier, 1 upward.</summary>
     public int Tier { get; init; }
 
-    public CareerGoal Goal => GameMode switch
-    {
-        1 => CareerGoal.SurviveTimer,
-        2 => CareerGoal.FinishInTime,
-        3 => CareerGoal.ClosePasses,
-        _ => CareerGoal.ReachDistance,
-    };
+    public CareerGoal Goal => GameMode == 3 ? CareerGoal.ClosePasses : CareerGoal.FinishInTime;
 
     /// <summary>Whether the level runs a countdown timer.</summary>
     public bool IsTimed => GameMode is 1 or 2 or 3;
@@ -95,7 +90,7 @@ public sealed class CareerLevel
     /// <summary>Why this level cannot be played as it stands, or null when it is sound.</summary>
     public string? Problem()
     {
-        if (GameMode is < 0 or > 4) return $"unknown game mode {GameMode}";
+        if (GameMode is not (2 or 3)) return $"game mode {GameMode} cannot be won as a career level (Time Trial 2 or Close Pass 3 only)";
         if (!(Distance > 0) || float.IsInfinity(Distance)) return $"distance {Distance} is not positive";
         if (!(TimeLeft > 0) || float.IsInfinity(TimeLeft)) return $"time {TimeLeft} is not positive";
         if (GameMode == 3 && ClosePassGoal <= 0) return "a Close Pass level needs a close-pass goal";

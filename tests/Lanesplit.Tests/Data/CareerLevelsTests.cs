@@ -21,10 +21,11 @@ public class CareerLevelsTests
     public void Career_is_a_progression()
     {
         var all = CareerLevels.All;
-        foreach (int mode in new[] { 0, 1, 2, 3, 4 }) Assert.Contains(all, l => l.GameMode == mode);
+        // Only Time Trial and Close Pass rides can be won, so the career alternates between the two.
+        Assert.All(all, l => Assert.Contains(l.GameMode, new[] { 2, 3 }));
+        Assert.InRange(all.Count(l => l.GameMode == 2), 15, 35);
         Assert.All(all.Where(l => l.GameMode == 3), l => Assert.True(l.ClosePassGoal > 0, $"level {l.Id} has no goal"));
         Assert.All(all.Where(l => l.GameMode == 2), l => Assert.NotEmpty(l.Checkpoints));
-        Assert.All(all.Where(l => l.GameMode == 4), l => Assert.NotEmpty(l.PolicePatrols));
         // Tiers never fall and reach the top bike class; traffic and lengths grow from the first ten to the last ten.
         for (int i = 1; i < all.Count; i++) Assert.True(all[i].Tier >= all[i - 1].Tier, $"tier falls at level {i + 1}");
         Assert.Equal(1, all[0].Tier);
@@ -67,19 +68,21 @@ public class CareerLevelsTests
     {
         string json = """
         { "levels": [
-          { "id": 1, "gameMode": 0, "distance": 2000, "timeLeft": 60, "trafficLevel": 30, "weather": 2, "theme": 1, "tier": 1 },
+          { "id": 1, "gameMode": 2, "distance": 2000, "timeLeft": 60, "trafficLevel": 30, "weather": 2, "theme": 1, "tier": 1, "checkpoints": [900] },
           { "id": 2, "gameMode": 3, "distance": 2000, "timeLeft": 60, "closePassGoal": 0, "trafficLevel": 30, "weather": 1, "theme": 1, "tier": 1 },
           { "id": 3, "gameMode": 2, "distance": 1000, "timeLeft": 60, "trafficLevel": 30, "weather": 1, "theme": 1, "tier": 1, "checkpoints": [990] },
+          { "id": 4, "gameMode": 0, "distance": 1000, "timeLeft": 60, "trafficLevel": 30, "weather": 1, "theme": 1, "tier": 1 },
           { "id": 77, "gameMode": 2, "distance": 1000, "timeLeft": 60, "trafficLevel": 30, "weather": 1, "theme": 1, "tier": 1 }
         ] }
         """;
         var all = CareerLevels.Parse(json, "partial-career.json");
-        Assert.Equal(0, all[0].GameMode);
+        Assert.Equal(2, all[0].GameMode);
         Assert.Equal(2, all[0].Weather);
         Assert.True(all[1].ClosePassGoal > 0);
         Assert.Equal(CareerLevels.Fallback(3).Distance, all[2].Distance);
         Assert.Equal(CareerLevels.Fallback(4).GameMode, all[3].GameMode);
         Assert.Contains(Log.Recent, l => l.Contains("career level 2") && l.Contains("goal"));
+        Assert.Contains(Log.Recent, l => l.Contains("career level 4") && l.Contains("cannot be won"));
         Assert.Contains(Log.Recent, l => l.Contains("career level 77"));
     }
 
