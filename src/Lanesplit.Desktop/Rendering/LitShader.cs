@@ -95,7 +95,9 @@ internal static class LitShader
                 col = albedo.rgb * light + spec;
             }
             col += emission;
-            col = vec3(shoulder(col.r), shoulder(col.g), shoulder(col.b));
+            // Compress highlights by the brightest channel so over-lit colours keep their hue.
+            float peak = max(col.r, max(col.g, col.b));
+            if (peak > 0.8) col *= shoulder(peak) / peak;
             if (useFog == 1)
             {
                 float f = 0.0;

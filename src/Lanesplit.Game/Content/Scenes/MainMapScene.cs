@@ -9,7 +9,7 @@ public static class MainMapScene
 {
     public static void Build(Scene scene)
     {
-        MainCamera(new Vector3(30f, 14f, -30f), 18f, 315f, 60f, 800f);
+        MainCamera(new Vector3(70f, 9f, -3f), 10f, 270f, 60f, 800f);
         Sun(new Vector3(45f, 30f, 0f), new Color(0.95f, 0.93f, 0.85f), 1.3f);
         RenderSettings.ambientLight = new Color(0.5f, 0.52f, 0.56f);
         RenderSettings.fog = true;
