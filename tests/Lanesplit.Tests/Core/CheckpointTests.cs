@@ -286,3 +286,76 @@ public class CheckpointTests
         Manager.distance = 0f;
     }
 }
+
+public class TimeTrialRideTests
+{
+    /// <summary>Counts progress from the body's travel toward −x, as the race manager does from the bike's speed.</summary>
+    sealed class ProgressFromTravel : Behaviour
+    {
+        public float travelled, lastX;
+        public override void Start() => lastX = transform.position.X;
+        public override void Update()
+        {
+            float x = transform.position.X;
+            if (x < lastX) travelled += lastX - x;
+            lastX = x;
+            Lanesplit.Game.Scenes.Manager.distance = travelled / VelocityManager.WorldUnitsPerMetre / 1000f;
+        }
+
+        public void Shifted(float dx) => lastX += dx;
+    }
+
+    [Fact]
+    public void A_career_time_trial_ridden_through_its_gates_across_a_world_shift_earns_every_checkpoint_and_finishes_once()
+    {
+        using var host = GameHost.CreateHeadless(LevelFlow.In(LanesplitGame.Desert));
+        var level = LevelFlow.Start(host, () =>
+        {
+            VelocityManager.gameMode = GameModes.TimeTrial;
+            VelocityManager.totalDistance = 700f;
+            VelocityManager.timeLeft = 40f;
+            VelocityManager.isCareerMode = true;
+            VelocityManager.currentLevelID = 20;
+            VelocityManager.temp_checkpoints.AddRange([150f, 250f]);
+        }, () => RecordingRace.Add());
+        var race = (RecordingRace)Lanesplit.Game.Scenes.Manager.Instance!;
+
+        var bike = new GameObject("Motorbike1") { tag = "bike" };
+        bike.transform.position = new Vector3(-3400f, 1f, 2f);
+        bike.AddComponent<BoxCollider>(c => c.size = new Vector3(2f, 1.2f, 0.6f));
+        var body = bike.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        var progress = bike.AddComponent<ProgressFromTravel>();
+        level.Get_Active_Bike(bike);
+        host.RunFrames(1);
+        body.velocity = new Vector3(-45f, 0f, 0f);
+
+        bool shifted = false;
+        float lowestTime = float.MaxValue;
+        for (int frame = 0; frame < 60 * 30 && race.Count("FinishTrigger") == 0; frame++)
+        {
+            host.RunFrames(1);
+            lowestTime = MathF.Min(lowestTime, level.timeRemaining);
+            if (!shifted && bike.transform.position.X <= -3600f)
+            {
+                // The bike controller's floating origin: the bike goes back by 3600, everything follows.
+                shifted = true;
+                bike.transform.position += new Vector3(3600f, 0f, 0f);
+                body.position = bike.transform.position;
+                progress.Shifted(3600f);
+                Lanesplit.Game.Riding.FloatingOrigin.Shift(3600f);
+            }
+        }
+
+        Assert.True(shifted);
+        Assert.Equal(1, race.Count("FinishTrigger"));
+        Assert.Equal(2, race.Count("Click"));
+        Assert.InRange(VelocityManager.Distance_Round_Down(), 600f, 707f); // the gate, not the failsafe
+        Assert.True(level.currentSuccessStatus);
+        Assert.Equal(21, SettingsStore.GetInt(Keys.UnlockedCareerLevel));
+        Assert.DoesNotContain(level.ActiveCheckpointFlags, f => f);
+        // 700 m at about 34 m/s is some 21 s: the two checkpoints' 30 s keep the timer well above zero.
+        Assert.True(level.timeRemaining > 40f + 30f - 22f, $"time left {level.timeRemaining}, lowest {lowestTime}");
+        Assert.False(level.levelFailed);
+    }
+}
