@@ -74,8 +74,20 @@ internal static unsafe class UiRenderer
                     var g = e.graphic;
                     var rect = ToScreen(e.rect, s, screenHeight);
                     var tint = g.stateTint;
-                    if (g is Image img) DrawImage(img, rect, tint, e.groupAlpha, s);
-                    else if (g is Text txt) UiTextDrawer.Draw(txt, rect, tint, e.groupAlpha, s, _regular!, _bold);
+                    Rectangle? clip = null;
+                    if (e.clipped)
+                    {
+                        var cr = ToScreen(e.clip, s, screenHeight);
+                        if (cr.Width < 0.5f || cr.Height < 0.5f || !Overlaps(cr, rect)) continue;
+                        clip = cr;
+                    }
+                    if (g is Image img) DrawImage(img, rect, tint, e.groupAlpha, s, clip);
+                    else if (g is Text txt)
+                    {
+                        if (clip.HasValue) BeginClip(clip.Value);
+                        UiTextDrawer.Draw(txt, rect, tint, e.groupAlpha, s, _regular!, _bold);
+                        if (clip.HasValue) EndClip();
+                    }
                 }
                 if (ui.FocusVisible && ui.Focused != null)
                     for (int k = 0; k < c.controls.Count; k++)
@@ -116,6 +128,28 @@ internal static unsafe class UiRenderer
         return new RColor(B(c.r), B(c.g), B(c.b), B(c.a * alpha));
     }
 
+    static bool Overlaps(Rectangle a, Rectangle b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.X + a.Width, b.X + b.Width), y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rectangle(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+    }
+
+    static void BeginClip(Rectangle r)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+    }
+
+    static void EndClip()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndScissorMode();
+    }
+
     static float Roundness(Rectangle r, float radiusPx)
     {
         float m = MathF.Min(r.Width, r.Height);
@@ -124,7 +158,7 @@ internal static unsafe class UiRenderer
 
     // ---- images ----
 
-    static void DrawImage(Image img, Rectangle r, Color tint, float groupAlpha, float s)
+    static void DrawImage(Image img, Rectangle r, Color tint, float groupAlpha, float s, Rectangle? mask)
     {
         var c = img.color * tint;
         var col = ToRaylib(c, groupAlpha);
@@ -153,15 +187,16 @@ internal static unsafe class UiRenderer
                 clip.Height = r.Height * fill;
                 if (img.fillOrigin != 1) clip.Y = r.Y + r.Height - clip.Height;   // from the bottom
             }
+            if (mask.HasValue) clip = Intersect(clip, mask.Value);
             if (clip.Width < 0.5f || clip.Height < 0.5f) return;
-            Rlgl.DrawRenderBatchActive();
-            Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+            BeginClip(clip);
             DrawShapeOrSprite(img, r, col, c, groupAlpha, s, 1f);
-            Rlgl.DrawRenderBatchActive();
-            Raylib.EndScissorMode();
+            EndClip();
             return;
         }
+        if (mask.HasValue) BeginClip(mask.Value);
         DrawShapeOrSprite(img, r, col, c, groupAlpha, s, filled && img.fillMethod == FillMethod.Radial360 ? fill : 1f);
+        if (mask.HasValue) EndClip();
     }
 
     static void DrawShapeOrSprite(Image img, Rectangle r, RColor col, Color c, float groupAlpha, float s, float radial)

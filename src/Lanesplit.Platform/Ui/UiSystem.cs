@@ -14,6 +14,11 @@ public struct UiEntry
     /// <summary>Product of the canvas-group alphas above it.</summary>
     public float groupAlpha;
     public bool raycast;
+    /// <summary>The scroll view it sits in (null: none).</summary>
+    public ScrollRect? scroll;
+    /// <summary>Drawing and the pointer are cut to <see cref="clip"/> (a mask above it).</summary>
+    public bool clipped;
+    public UiRect clip;
 }
 
 /// <summary>A control laid out on a canvas, with its rectangle in canvas units.</summary>
@@ -55,7 +60,11 @@ public sealed class UiSystem
     struct Pointer
     {
         public int id;
-        public Selectable selectable;
+        public Selectable? selectable;
+        /// <summary>The scroll view under the press: moving far enough turns the press into a drag of it.</summary>
+        public ScrollRect? scroll;
+        public bool scrolling;
+        public Vector2 startPixel, lastPixel;
         /// <summary>Name given to <see cref="GameHost.Press"/>, for the matching release.</summary>
         public string? hostName;
     }
@@ -137,32 +146,51 @@ public sealed class UiSystem
             c.LayoutScale = c.ScaleFor(screen);
             c.LayoutSize = c.SizeFor(screen);
             var root = new UiRect(0f, 0f, c.LayoutSize.X, c.LayoutSize.Y);
-            Visit(c, c.transform, root, UiAffine.Identity, 1f, true, null, true);
+            var ctx = new VisitState { alpha = 1f, blocks = true };
+            Visit(c, c.transform, root, UiAffine.Identity, ctx);
         }
     }
 
-    static void Visit(Canvas canvas, Transform t, in UiRect local, in UiAffine map, float alpha, bool blocks, Selectable? owner, bool isRoot)
+    /// <summary>What an element inherits from the elements above it.</summary>
+    struct VisitState
+    {
+        public float alpha;
+        public bool blocks, clipped;
+        public Selectable? owner;
+        public ScrollRect? scroll;
+        public UiRect clip;
+    }
+
+    static void Visit(Canvas canvas, Transform t, in UiRect local, in UiAffine map, VisitState st)
     {
         var go = t.gameObject;
         var comps = go.components;
-        // Canvas groups first: they shape everything on this object and below.
+        var rect = map.Apply(local);
+        Selectable? own = null;
+        // Groups, masks and scroll views first: they shape everything on this object and below.
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is CanvasGroup g && g.enabled && !g.destroyed)
+            var comp = comps[i];
+            if (comp.destroyed) continue;
+            switch (comp)
             {
-                if (g.ignoreParentGroups) { alpha = g.alpha; blocks = g.blocksRaycasts; }
-                else { alpha *= g.alpha; blocks &= g.blocksRaycasts; }
+                case CanvasGroup g when g.enabled:
+                    if (g.ignoreParentGroups) { st.alpha = g.alpha; st.blocks = g.blocksRaycasts; }
+                    else { st.alpha *= g.alpha; st.blocks &= g.blocksRaycasts; }
+                    break;
+                case Selectable s when own == null:
+                    own = s;
+                    break;
+                case ScrollRect sr when sr.enabled:
+                    st.scroll = sr;
+                    break;
             }
         }
-        Selectable? own = null;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Selectable s && !s.destroyed) { own = s; break; }
         if (own != null)
         {
-            owner = own;
+            st.owner = own;
             _ = own.targetGraphic;
         }
-        var rect = map.Apply(local);
         bool hasGraphic = false;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -171,18 +199,30 @@ public sealed class UiSystem
             canvas.Entries.Add(new UiEntry
             {
                 graphic = gr,
-                owner = owner,
+                owner = st.owner,
                 rect = rect,
-                groupAlpha = alpha,
-                raycast = blocks && gr.raycastTarget,
+                groupAlpha = st.alpha,
+                raycast = st.blocks && gr.raycastTarget,
+                scroll = st.scroll,
+                clipped = st.clipped,
+                clip = st.clip,
             });
         }
         if (own != null)
         {
             if (!hasGraphic)
-                canvas.Entries.Add(new UiEntry { graphic = null, owner = own, rect = rect, groupAlpha = alpha, raycast = blocks });
-            if (own.enabled) canvas.Selectables.Add(new UiSelectableEntry { selectable = own, rect = rect });
+                canvas.Entries.Add(new UiEntry { graphic = null, owner = own, rect = rect, groupAlpha = st.alpha, raycast = st.blocks, scroll = st.scroll, clipped = st.clipped, clip = st.clip });
+            if (own.enabled && (!st.clipped || Overlaps(st.clip, rect)))
+                canvas.Selectables.Add(new UiSelectableEntry { selectable = own, rect = rect });
         }
+        // A mask cuts what lies below it (its own graphic is drawn whole).
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is RectMask m && m.enabled && !m.destroyed)
+            {
+                st.clip = st.clipped ? Intersect(st.clip, rect) : rect;
+                st.clipped = true;
+                break;
+            }
         var kids = t.children;
         for (int k = 0; k < kids.Count; k++)
         {
@@ -190,8 +230,17 @@ public sealed class UiSystem
             var cg = child.gameObject;
             if (!cg.activeInHierarchy || cg.destroyed) continue;
             UiLayout.Node(child, cg.GetComponent<RectTransform>(), local, map, out var childLocal, out var childMap);
-            Visit(canvas, child, childLocal, childMap, alpha, blocks, owner, false);
+            Visit(canvas, child, childLocal, childMap, st);
         }
+    }
+
+    static bool Overlaps(UiRect a, UiRect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
+
+    internal static UiRect Intersect(UiRect a, UiRect b)
+    {
+        float x0 = MathF.Max(a.xMin, b.xMin), y0 = MathF.Max(a.yMin, b.yMin);
+        float x1 = MathF.Min(a.xMax, b.xMax), y1 = MathF.Min(a.yMax, b.yMax);
+        return new UiRect(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
     }
 
     // ---- hit test ----
@@ -200,7 +249,9 @@ public sealed class UiSystem
     /// The top-most thing that catches the pointer at a window pixel: true if something was hit; then
     /// <paramref name="owner"/> is the control it belongs to (null when it merely covers).
     /// </summary>
-    internal bool HitTop(Vector2 screenPixel, out Selectable? owner, out Graphic? graphic)
+    internal bool HitTop(Vector2 screenPixel, out Selectable? owner, out Graphic? graphic) => HitTop(screenPixel, out owner, out graphic, out _);
+
+    internal bool HitTop(Vector2 screenPixel, out Selectable? owner, out Graphic? graphic, out ScrollRect? scroll)
     {
         for (int ci = _sorted.Count - 1; ci >= 0; ci--)
         {
@@ -211,13 +262,16 @@ public sealed class UiSystem
             {
                 var e = entries[i];
                 if (!e.raycast || !e.rect.Contains(p)) continue;
+                if (e.clipped && !e.clip.Contains(p)) continue;
                 owner = e.owner;
                 graphic = e.graphic;
+                scroll = e.scroll;
                 return true;
             }
         }
         owner = null;
         graphic = null;
+        scroll = null;
         return false;
     }
 
@@ -258,6 +312,7 @@ public sealed class UiSystem
         if (st.PointerDown) Down(-1, st.PointerPosition);
         if (st.PointerHeld || st.PointerDown) Drag(-1, st.PointerPosition);
         if (st.PointerUp || (!st.PointerHeld && !st.PointerDown && Has(-1))) Up(-1, st.PointerPosition, false);
+        Wheel(st);
 
         // Fingers.
         var touches = st.Touches;
@@ -299,38 +354,81 @@ public sealed class UiSystem
         return -1;
     }
 
+    /// <summary>How far (in reference canvas units) a press may wander inside a scroll view before it becomes a drag.</summary>
+    public float dragThreshold = 14f;
+
     void Down(int id, Vector2 pixel)
     {
         if (IndexOf(id) >= 0) Up(id, pixel, true);
-        var s = ControlAt(pixel);
         FocusVisible = false;
-        if (s == null) return;
-        Focused = s;
-        _pointers.Add(new Pointer { id = id, selectable = s });
-        TryRectOf(s, out var rect, out var canvas);
-        var p = canvas != null ? canvas.ScreenToCanvas(pixel, _screen) : default;
-        s.PointerDown(p, rect);
+        HitTop(pixel, out var owner, out _, out var scroll);
+        var s = owner != null && owner.IsInteractable() ? owner : null;
+        if (scroll != null && !scroll.isActiveAndEnabled) scroll = null;
+        // A slider inside a scroll view keeps its own drag.
+        if (s is Slider) scroll = null;
+        if (s == null && scroll == null) return;
+        if (s != null) Focused = s;
+        _pointers.Add(new Pointer { id = id, selectable = s, scroll = scroll, startPixel = pixel, lastPixel = pixel });
+        if (s != null)
+        {
+            TryRectOf(s, out var rect, out var canvas);
+            var p = canvas != null ? canvas.ScreenToCanvas(pixel, _screen) : default;
+            s.PointerDown(p, rect);
+        }
     }
 
     void Drag(int id, Vector2 pixel)
     {
         int i = IndexOf(id);
         if (i < 0) return;
-        var s = _pointers[i].selectable;
-        if (!s || !s.IsInteractable()) return;
-        if (!TryRectOf(s, out var rect, out var canvas)) return;
-        s.PointerDrag(canvas!.ScreenToCanvas(pixel, _screen), rect);
+        var rec = _pointers[i];
+        if (rec.scroll != null && rec.scroll)
+        {
+            var canvas = UiLayout.RootCanvasOf(rec.scroll.transform);
+            float scale = canvas != null ? canvas.ScaleFor(_screen) : 1f;
+            if (!rec.scrolling && Vector2.Distance(pixel, rec.startPixel) / scale > dragThreshold)
+            {
+                // The press becomes a drag: the button under it lets go without a click.
+                rec.scrolling = true;
+                rec.scroll.BeginDrag();
+                var held = rec.selectable;
+                rec.selectable = null;
+                _pointers[i] = rec;
+                if (held) held!.PointerUp();
+                rec.lastPixel = rec.startPixel;
+            }
+            if (rec.scrolling)
+            {
+                var d = pixel - rec.lastPixel;
+                rec.lastPixel = pixel;
+                _pointers[i] = rec;
+                rec.scroll.DragBy(new Vector2(d.X, -d.Y) / scale);
+                return;
+            }
+        }
+        var s = rec.selectable;
+        if (s == null || !s || !s.IsInteractable()) return;
+        if (!TryRectOf(s, out var rect, out var c)) return;
+        s.PointerDrag(c!.ScreenToCanvas(pixel, _screen), rect);
     }
 
     void Up(int id, Vector2 pixel, bool cancelled)
     {
         int i = IndexOf(id);
         if (i < 0) return;
-        var s = _pointers[i].selectable;
+        var rec = _pointers[i];
         _pointers.RemoveAt(i);
-        if (!s) return;
+        if (rec.scrolling && rec.scroll) rec.scroll!.EndDrag();
+        var s = rec.selectable;
+        if (s == null || !s) return;
         s.PointerUp();
         if (!cancelled && ControlAt(pixel) == s) s.PointerClick();
+    }
+
+    void Wheel(InputState st)
+    {
+        if (st.Scroll == 0f) return;
+        if (HitTop(st.PointerPosition, out _, out _, out var scroll) && scroll != null && scroll.isActiveAndEnabled) scroll.Wheel(st.Scroll);
     }
 
     internal void ForgetPointersOn(Selectable s)
@@ -410,7 +508,7 @@ public sealed class UiSystem
             if (_pointers[i].hostName != objectName) continue;
             var s = _pointers[i].selectable;
             _pointers.RemoveAt(i);
-            if (!s) { LastFailure = $"'{objectName}' was destroyed while held"; return false; }
+            if (s == null || !s) { LastFailure = $"'{objectName}' was destroyed while held"; return false; }
             s.PointerUp();
             Layout(Input.State.ScreenSize);
             if (TryScreenCentre(s, out var px) && ControlAt(px) == s) s.PointerClick();
