@@ -28,7 +28,10 @@ static class LevelFlow
     public static GameHostOptions In(string scene) => new() { StartScene = scene };
 }
 
-/// <summary>A race manager that records what the level flow asks of it.</summary>
+/// <summary>
+/// A race manager that records what the level flow asks of it. It stands in for the whole manager: its own
+/// frame work is switched off, so the level flow's tests see only their own effects.
+/// </summary>
 class RecordingRace : Manager, IRaceManagerLevelFlow
 {
     public readonly List<string> Calls = new();
@@ -45,6 +48,10 @@ class RecordingRace : Manager, IRaceManagerLevelFlow
     public int Count(string call) => Calls.Count(c => c == call);
 
     public override void Awake() => Instance = this;
+    public override void Start() { }
+    public override void Update() { }
+    public override void FixedUpdate() { }
+    public override void LateUpdate() { }
     public void Set_ClosePass_Goal(bool show) => Calls.Add($"Set_ClosePass_Goal({show})");
     public void Label_Start_Handler() => Calls.Add("Label_Start_Handler");
     public void Select_Level_Theme(int id) => Calls.Add($"Select_Level_Theme({id})");
