@@ -69,17 +69,25 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
     {
         for (int i = _streams.Count - 1; i >= 0; i--)
         {
-            if (_streams[i].Stopped) { _streams.RemoveAt(i); continue; }
-            _streams[i].Feed();
+            var s = _streams[i];
+            s.Release();
+            if (s.Stopped) { _streams.RemoveAt(i); continue; }
+            s.Feed();
         }
         for (int i = _aliases.Count - 1; i >= 0; i--)
+        {
+            _aliases[i].Release();
             if (_aliases[i].Stopped) _aliases.RemoveAt(i);
+        }
     }
+
+    /// <summary>Frames over which a stopped sound fades out instead of cutting off with a click.</summary>
+    const int ReleaseFrames = 3;
 
     public void Dispose()
     {
-        foreach (var s in _streams) s.Stop();
-        foreach (var a in _aliases) a.Stop();
+        foreach (var s in _streams) s.StopNow();
+        foreach (var a in _aliases) a.StopNow();
         _streams.Clear();
         _aliases.Clear();
         foreach (var (_, s) in _sounds) Raylib.UnloadSound(s.Sound);
@@ -94,12 +102,15 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
     sealed class SoundVoice(Sound alias) : IDeviceVoice
     {
         bool _paused;
+        float _gain;
+        int _release = -1;
         public bool Stopped { get; private set; }
         public bool Looping => false;
 
         public void Set(float gain, float pitch, float pan)
         {
-            if (Stopped) return;
+            if (Stopped || _release >= 0) return;
+            _gain = gain;
             Raylib.SetSoundVolume(alias, gain);
             Raylib.SetSoundPitch(alias, pitch);
             Raylib.SetSoundPan(alias, RaylibPan(pan));
@@ -113,6 +124,21 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
         }
 
         public void Stop()
+        {
+            if (Stopped || _release >= 0) return;
+            if (!Raylib.IsSoundPlaying(alias) || _paused) { StopNow(); return; }
+            _release = ReleaseFrames;
+        }
+
+        public void Release()
+        {
+            if (Stopped || _release < 0) return;
+            if (_release-- == 0) { StopNow(); return; }
+            _gain *= 0.35f;
+            Raylib.SetSoundVolume(alias, _gain);
+        }
+
+        public void StopNow()
         {
             if (Stopped) return;
             Stopped = true;
@@ -129,6 +155,8 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
         readonly GCHandle _pin;
         int _pos;          // next sample frame of the clip to send
         bool _paused;
+        float _gain;
+        int _release = -1;
         public bool Stopped { get; private set; }
         public bool Looping => true;
 
@@ -162,7 +190,8 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
 
         public void Set(float gain, float pitch, float pan)
         {
-            if (Stopped) return;
+            if (Stopped || _release >= 0) return;
+            _gain = gain;
             Raylib.SetAudioStreamVolume(_stream, gain);
             Raylib.SetAudioStreamPitch(_stream, pitch);
             Raylib.SetAudioStreamPan(_stream, RaylibPan(pan));
@@ -176,6 +205,21 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
         }
 
         public void Stop()
+        {
+            if (Stopped || _release >= 0) return;
+            if (_paused) { StopNow(); return; }
+            _release = ReleaseFrames;
+        }
+
+        public void Release()
+        {
+            if (Stopped || _release < 0) return;
+            if (_release-- == 0) { StopNow(); return; }
+            _gain *= 0.35f;
+            Raylib.SetAudioStreamVolume(_stream, _gain);
+        }
+
+        public void StopNow()
         {
             if (Stopped) return;
             Stopped = true;

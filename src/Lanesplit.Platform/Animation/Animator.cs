@@ -181,6 +181,8 @@ public sealed partial class Animator : Behaviour
     AnimatorState? FindState(string stateName, string what)
     {
         var s = _controller?.GetState(stateName);
+        // "Base Layer.Ride" names the same state as "Ride".
+        if (s == null && stateName.LastIndexOf('.') is int dot and > 0) s = _controller?.GetState(stateName[(dot + 1)..]);
         if (s == null && _warned.Add("state:" + stateName))
             Log.Warn($"{(IsAttached ? gameObject.name : "?")}: {what} of unknown animator state \"{stateName}\"");
         return s;

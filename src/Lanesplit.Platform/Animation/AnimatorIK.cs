@@ -113,8 +113,10 @@ public sealed partial class Animator
 
     void RunIK()
     {
-        foreach (var c in gameObject.components)
+        var comps = gameObject.components;
+        for (int i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (c is not IAnimatorIK ik || (c is Behaviour b && !b.isActiveAndEnabled)) continue;
             try { ik.OnAnimatorIK(0); }
             catch (Exception e) { Engine.Current.ReportException(c as Behaviour ?? this, "OnAnimatorIK", e); }

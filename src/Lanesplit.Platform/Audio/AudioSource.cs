@@ -137,6 +137,18 @@ public sealed class AudioSource : Behaviour
         _voices.Add(v);
     }
 
+    /// <summary>Plays a clip once at a point in the world on an object of its own, removed when the clip is over.</summary>
+    public static AudioSource? PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f)
+    {
+        if (clip == null) return null;
+        var go = new GameObject("One shot audio");
+        go.transform.position = position;
+        var src = go.AddComponent<AudioSource>(s => { s.clip = clip; s.spatialBlend = 1f; s.volume = volume; s.playOnAwake = false; });
+        src.Play();
+        GameObject.Destroy(go, clip.length + 0.1f);
+        return src;
+    }
+
     bool CanPlay(string what)
     {
         if (IsAttached && !destroyed && isActiveAndEnabled) return true;

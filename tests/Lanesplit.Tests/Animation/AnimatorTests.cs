@@ -236,3 +236,40 @@ public class AnimatorTests
         }
     }
 }
+
+public class AnimatedValueTests
+{
+    sealed class Fader : Behaviour, IAnimatedProperties
+    {
+        public float alpha = 1f;
+        public bool TryGetAnimatedFloat(string property, out float value) { value = alpha; return property == "alpha"; }
+        public void SetAnimatedFloat(string property, float value) { if (property == "alpha") alpha = value; }
+    }
+
+    [Fact]
+    public void Clips_animate_named_values_of_components_and_put_them_back_at_rest_in_other_states()
+    {
+        using var host = GameHost.CreateHeadless(new GameHostOptions());
+        Animator? anim = null;
+        Fader? fader = null;
+        SceneManager.Register("FadeTest", 0, _ =>
+        {
+            var panel = new GameObject("Panel");
+            var label = new GameObject("Label", panel.transform);
+            fader = label.AddComponent<Fader>();
+            var set = new AnimatorController("fade");
+            set.AddState("shown", new AnimationClip("shown", 0.1f));
+            set.AddState("fade_out", new AnimationClip("fade_out", 0.5f).Float("Label", "alpha", (0f, 1f), (0.5f, 0f)));
+            anim = panel.AddComponent<Animator>(a => a.runtimeAnimatorController = set);
+        });
+        host.LoadScene("FadeTest");
+        anim!.Play("Base Layer.fade_out");
+        host.RunSeconds(0.25f);
+        Assert.InRange(fader!.alpha, 0.4f, 0.6f);
+        host.RunSeconds(0.5f);
+        Assert.Equal(0f, fader.alpha);
+        anim.Play("shown");
+        host.RunFrames(1);
+        Assert.Equal(1f, fader.alpha);
+    }
+}

@@ -216,3 +216,20 @@ public class AudioSourceTests
         Assert.Throws<ArgumentException>(() => new AudioClip("odd", new float[3], 100, 2));
     }
 }
+
+public class PlayClipAtPointTests
+{
+    [Fact]
+    public void A_sound_played_at_a_point_removes_its_object_when_it_is_over()
+    {
+        using var host = GameHost.CreateHeadless(new GameHostOptions());
+        SceneManager.Register("PointTest", 0, _ => { });
+        host.LoadScene("PointTest");
+        var src = AudioSource.PlayClipAtPoint(new AudioClip("coin", new float[800], 8000), new Vector3(5, 0, 0))!;
+        Assert.True(src.isPlaying);
+        Assert.Equal(1f, src.spatialBlend);
+        host.RunSeconds(0.5f);
+        Assert.False(src.gameObject);
+        Assert.Null(AudioSource.PlayClipAtPoint(null, Vector3.Zero));
+    }
+}
