@@ -126,33 +126,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         SetFrameUniforms(camPos);
 
-        float tanY = MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * MathF.PI / 360f);
-        float tanX = tanY * aspect;
-        float secX = MathF.Sqrt(1f + tanX * tanX), secY = MathF.Sqrt(1f + tanY * tanY);
         _transparent.Clear();
         var renderers = RenderWorld.Current.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var mr = renderers[i];
             if (!mr.isVisibleCandidate) continue;
-            int layer = mr.gameObject.layer;
-            if (!cam.ShowsLayer(layer)) continue;
             var b = mr.bounds;
-            float radius = b.extents.Length();
-            var c = Vector3.Transform(b.center, view);
-            float cull = cam.CullDistanceFor(layer);
-            float d = cam.layerCullSpherical ? Vector3.Distance(b.center, camPos) : c.Z;
-            if (d - radius > cull) continue;
-            if (c.Z + radius < near || c.Z - radius > far) continue;
-            if (cam.orthographic)
-            {
-                float hh = cam.orthographicSize, hw = hh * aspect;
-                if (MathF.Abs(c.X) - radius > hw || MathF.Abs(c.Y) - radius > hh) continue;
-            }
-            else if (MathF.Abs(c.X) - radius * secX > c.Z * tanX || MathF.Abs(c.Y) - radius * secY > c.Z * tanY) continue;
+            if (!cam.IsVisible(b, mr.gameObject.layer, aspect)) continue;
 
             var parts = _meshes.Get(mr.mesh!);
-            var model = Matrix4x4.Transpose(mr.transform.localToWorldMatrix);
+            var world = mr.transform.localToWorldMatrix;
+            var model = Matrix4x4.Transpose(world);
+            // A mirrored object turns its triangles the other way round: draw both sides of it.
+            bool mirrored = world.GetDeterminant() < 0f;
+            if (mirrored) Rlgl.DisableBackfaceCulling();
             for (int s = 0; s < parts.Length; s++)
             {
                 if (parts[s].VertexCount == 0) continue;
@@ -160,6 +148,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (mat != null && mat.IsTransparent) { _transparent.Add((Vector3.Distance(b.center, camPos), mr, s)); continue; }
                 DrawPart(parts[s], model, mat, mr.receiveFog);
             }
+            if (mirrored) Rlgl.EnableBackfaceCulling();
         }
 
         DrawParticles(cam);

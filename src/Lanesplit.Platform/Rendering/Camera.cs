@@ -119,6 +119,32 @@ public sealed class Camera : Behaviour
         return d > 0f ? MathF.Min(d, farClipPlane) : farClipPlane;
     }
 
+    /// <summary>
+    /// Whether a renderer on <paramref name="layer"/> with world box <paramref name="worldBounds"/> is drawn by
+    /// this camera: its layer is shown, it is within the layer's cull distance, and its bounding sphere
+    /// touches the view. <paramref name="aspect"/> is the view's width over height.
+    /// </summary>
+    public bool IsVisible(Bounds worldBounds, int layer, float aspect)
+    {
+        if (!ShowsLayer(layer)) return false;
+        float radius = worldBounds.extents.Length();
+        var c = Vector3.Transform(worldBounds.center, worldToCameraMatrix);
+        float d = layerCullSpherical ? Vector3.Distance(worldBounds.center, transform.position) : c.Z;
+        if (d - radius > CullDistanceFor(layer)) return false;
+        float near = MathF.Max(0.01f, nearClipPlane);
+        if (c.Z + radius < near || c.Z - radius > farClipPlane) return false;
+        if (orthographic)
+        {
+            float hh = orthographicSize, hw = hh * aspect;
+            return MathF.Abs(c.X) - radius <= hw && MathF.Abs(c.Y) - radius <= hh;
+        }
+        float tanY = MathF.Tan(Math.Clamp(fieldOfView, 1f, 179f) * MathF.PI / 360f);
+        float tanX = tanY * aspect;
+        // A sphere touches a side plane when its centre lies within radius / cos of the plane's angle.
+        return MathF.Abs(c.X) - radius * MathF.Sqrt(1f + tanX * tanX) <= c.Z * tanX
+            && MathF.Abs(c.Y) - radius * MathF.Sqrt(1f + tanY * tanY) <= c.Z * tanY;
+    }
+
     internal override void OnAttachedInternal()
     {
         base.OnAttachedInternal();

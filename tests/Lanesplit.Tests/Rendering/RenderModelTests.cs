@@ -65,6 +65,27 @@ public class RenderModelTests
         Assert.True(cam.WorldToScreenPoint(new Vector3(-10f, 2f, 0f)).Y < 360f);
     }
 
+    [Theory]
+    [InlineData(-50f, 0f, 0f, 0, true)]      // straight ahead
+    [InlineData(50f, 0f, 0f, 0, false)]      // behind
+    [InlineData(-10f, 0f, 40f, 0, false)]    // far out to the right
+    [InlineData(-10f, 0f, 11f, 0, true)]     // centre past the right edge (≈ 10.3 at 10 ahead), the box reaches in
+    [InlineData(-1500f, 0f, 0f, 0, false)]   // beyond the far plane
+    [InlineData(-50f, 0f, 0f, 9, false)]     // a hidden layer
+    [InlineData(-50f, 0f, 0f, 8, false)]     // past the layer's cull distance of 40
+    [InlineData(-30f, 0f, 0f, 8, true)]      // within it
+    public void Camera_culls_by_layer_distance_and_view(float x, float y, float z, int layer, bool visible)
+    {
+        using var host = GameHost.CreateHeadless(new GameHostOptions());
+        var cam = new GameObject("Main Camera").AddComponent<Camera>();
+        cam.transform.rotation = GameMath.EulerRotation(0f, 270f, 0f);
+        cam.fieldOfView = 60f;
+        cam.SetLayerCulled(9, true);
+        cam.layerCullDistances[8] = 40f;
+        var box = new Bounds(new Vector3(x, y, z), new Vector3(2f, 2f, 2f));
+        Assert.Equal(visible, cam.IsVisible(box, layer, 16f / 9f));
+    }
+
     [Fact]
     public void Render_settings_start_over_on_each_scene_load_and_quality_is_clamped()
     {
