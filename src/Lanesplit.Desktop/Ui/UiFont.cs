@@ -84,7 +84,9 @@ internal sealed unsafe class UiFont
     {
         int g = cp >= 0 && cp < _glyphOf.Length ? _glyphOf[cp] : -1;
         if (g < 0) g = _fallback;
-        return _advance[g] * pixelSize / Math.Max(1, Font.BaseSize);
+        float adv = _advance[g] * pixelSize / Math.Max(1, Font.BaseSize);
+        // The built-in bitmap font has no side bearings: raylib spaces it by a tenth of the size.
+        return BuiltIn ? adv + pixelSize * 0.1f : adv;
     }
 
     public void Unload()
