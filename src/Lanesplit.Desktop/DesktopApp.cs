@@ -103,6 +103,11 @@ public sealed class DesktopApp
 
     int RunWindow(GameHostOptions options)
     {
+        if (DisplayCheck.Problem() is string why)
+        {
+            Log.Error($"No window can be opened: {why}");
+            return 1;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(_o.WindowWidth, _o.WindowHeight, "Lanesplit");
