@@ -134,8 +134,12 @@ public sealed class AnimationClip : Motion
                 if (Vector4.Dot(sorted[i].value, sorted[i - 1].value) < 0f) sorted[i].value = -sorted[i].value;
         _curves.Add(new Curve
         {
-            Bone = bone, Property = property, Kind = kind, Interp = interp,
-            Times = sorted.Select(k => k.time).ToArray(), Values = sorted.Select(k => k.value).ToArray(),
+            Bone = bone,
+            Property = property,
+            Kind = kind,
+            Interp = interp,
+            Times = sorted.Select(k => k.time).ToArray(),
+            Values = sorted.Select(k => k.value).ToArray(),
         });
         _length = Math.Max(_length, sorted[^1].time);
         return this;

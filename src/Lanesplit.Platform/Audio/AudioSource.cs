@@ -28,7 +28,8 @@ public sealed class AudioVoice
 /// Plays clips at a place in the scene: the main clip (looping or not) and any number of one-shots on top.
 /// <see cref="spatialBlend"/> 0 is heard the same everywhere; 1 fades with distance from the listener beyond
 /// <see cref="minDistance"/> and pans left or right. A disabled source, or one on an inactive object, is silent
-/// and stops; with <see cref="playOnAwake"/> it starts its clip again when it comes back.
+/// and stops; with <see cref="playOnAwake"/> (on unless the scene turns it off) it starts its clip whenever it
+/// becomes enabled, so switching a looping source's object on and off is how a scene starts and stops a loop.
 /// </summary>
 public sealed class AudioSource : Behaviour
 {

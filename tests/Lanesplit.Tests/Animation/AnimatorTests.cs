@@ -66,6 +66,21 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void A_copy_animates_its_own_bones_from_its_own_parameters()
+    {
+        using var host = GameHost.CreateHeadless(new GameHostOptions());
+        var anim = Figure(host, Locomotion());
+        host.RunFrames(1);
+        var copy = GameObject.Instantiate(anim.gameObject).GetComponent<Animator>()!;
+        copy.SetFloat("speed", 20);
+        host.RunFrames(2);
+        Assert.Equal("Ride", copy.GetCurrentAnimatorStateInfo(0).name);
+        Assert.Equal("Idle", anim.GetCurrentAnimatorStateInfo(0).name);
+        Assert.Equal(90f, Yaw(copy.transform.Find("Arm")!), 1);
+        Assert.Equal(0f, Yaw(anim.transform.Find("Arm")!), 1);
+    }
+
+    [Fact]
     public void A_trigger_is_used_up_by_the_one_transition_that_takes_it()
     {
         using var host = GameHost.CreateHeadless(new GameHostOptions());
