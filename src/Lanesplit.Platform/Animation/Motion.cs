@@ -197,6 +197,7 @@ public sealed class AnimationClip : Motion
 public sealed class BlendTree1D : Motion
 {
     readonly (float threshold, Motion motion)[] _children;
+    readonly float _length;
 
     public string parameter { get; }
 
@@ -207,9 +208,10 @@ public sealed class BlendTree1D : Motion
         this.parameter = parameter;
         this.loop = loop;
         _children = children.OrderBy(c => c.threshold).ToArray();
+        _length = _children.Max(c => c.motion.length);
     }
 
-    public override float length => _children.Max(c => c.motion.length);
+    public override float length => _length;
 
     internal override void Sample(Pose pose, float time)
     {
