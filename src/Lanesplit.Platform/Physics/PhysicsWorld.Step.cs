@@ -52,7 +52,7 @@ internal sealed partial class PhysicsWorld
             World.Step(dt, false);
             StepCount++;
             for (int i = 0; i < _bodies.Count; i++) PostStep(_bodies[i], dt);
-            for (int i = 0; i < _wheels.Count; i++) _wheels[i].AfterStep();
+            for (int i = 0; i < _wheels.Count; i++) _wheels[i].AfterStep(dt);
             CollectTriggerEvents();
             CollectContactEvents();
         }
@@ -198,6 +198,7 @@ internal sealed partial class PhysicsWorld
     {
         var rb = (Rigidbody)s.Body.Tag!;
         var body = s.Body;
+        s.Steps++;
         if (s.SnapAfter)
         {
             body.Orientation = s.FollowRot;

@@ -122,6 +122,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         s.UserAngularVelocity = rb.PendingAngular;
         s.PrevPos = s.CurPos = p; s.PrevRot = s.CurRot = r;
         RememberSeen(s, t);
+        body.SetActivationState(true);
         body.BeginCollide += _onBegin;
         body.EndCollide += _onEnd;
         int depth = 0;

@@ -283,6 +283,8 @@ internal sealed class BodyState
     public Vector3 LastCom;
     /// <summary>After the step, put a kinematic body exactly on its target and give it back its own velocity.</summary>
     public bool SnapAfter;
+    /// <summary>Steps this body has been through (Jitter leaves a new body out of its first one).</summary>
+    public int Steps;
     public bool CcdOn;
 
     public BodyState(PhysicsWorld world, RigidBody body) { World = world; Body = body; }
