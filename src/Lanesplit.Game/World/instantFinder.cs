@@ -1,0 +1,45 @@
+#pragma warning disable CS8981
+using Lanesplit.Platform;
+
+namespace Lanesplit.Game.World;
+
+/// <summary>
+/// Moves the traffic with the world when the bike controller brings the bike back toward the origin: every
+/// vehicle, pooled or driving, crashed or not, and the shared reference point.
+/// </summary>
+public sealed class instantFinder : Behaviour
+{
+    public static instantFinder? Instance;
+
+    /// <summary>How far the bike controller moves the world (+x) when the bike passes −3600.</summary>
+    public const float WorldShift = 3600f;
+
+    readonly List<MoveObject> _found = new();
+
+    public override void Awake() => Instance = this;
+
+    public void StartFind_Cars() => StartFind_Cars(WorldShift);
+
+    public void StartFind_Cars(float shift)
+    {
+        playerPosition.Instance?.ResetPos_FloatingPrecision_Player(shift);
+        _found.Clear();
+        var spawner = CarSpawner.Instance;
+        if (spawner != null && spawner.carsPooling.Count > 0)
+        {
+            // The pool holds every vehicle of the ride, switched on or off.
+            foreach (var car in spawner.carsPooling)
+                if (car && car.GetComponent<MoveObject>() is { } m) _found.Add(m);
+        }
+        foreach (var m in GameObject.FindObjectsOfType<MoveObject>(true))
+            if (!_found.Contains(m)) _found.Add(m);
+        foreach (var m in _found) m.ResetPos_FloatingPrecision_Cars(shift);
+        spawner?.ResetPos_FloatingPrecision_Spawner(shift);
+        _found.Clear();
+    }
+
+    public override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+}

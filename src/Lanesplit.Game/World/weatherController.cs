@@ -1,0 +1,360 @@
+#pragma warning disable CS8981
+using System.Collections;
+using System.Numerics;
+using Lanesplit.Platform;
+
+namespace Lanesplit.Game.World;
+
+/// <summary>
+/// Sets the look of the scene for day, night, sunset or rain: sky, sun, fog, ambient light, night glows and
+/// street lights, lens flare, rain with thunder; in the menu also the garage lamps. While it rains in a
+/// level the rain curtain leans with the bike's speed.
+/// </summary>
+public sealed class weatherController : Behaviour
+{
+    public static weatherController? Instance;
+
+    public Light? dirLight;
+    public GameObject? sunObj;
+    public GameObject? rain;
+    public GameObject? rainObj;
+    public GameObject?[] rainRipples = new GameObject?[2];
+    public AudioSource? rainSound;
+    public GameObject? dustRain;
+    public GameObject? night_glows;
+    public GameObject? night_lights;
+    public GameObject?[] cityNightLights = Array.Empty<GameObject?>();
+    public GameObject? lensFlare;
+    public LensFlare? base_lensflare;
+    public Flare? day_flare, sunset_flare;
+    public LensFlare? lensFlare_map;
+    public GameObject?[] garageLights = Array.Empty<GameObject?>();
+    public Shader? shader_standard, shader_mobile;
+    public GameObject? lightRay;
+    public Material? lightRayDay, lightRayNight;
+    public GameObject? shadowWall;
+    public Material? road_mat_sunset;
+    public Material? skyMaterial;
+
+    public bool isRaining;
+    public GameObject[] roadObjs = Array.Empty<GameObject>();
+    public float clampSpeed;
+    public float clampSpeedSmooth;
+    public float yVelocity;
+
+    /// <summary>The preset applied last: "Day", "Night", "Sunset" or "Rain" (null before the first).</summary>
+    public string? preset { get; private set; }
+
+    /// <summary>Lightning flashes started so far (tests and the report look at it).</summary>
+    public int flashes { get; private set; }
+
+    public override void Awake() => Instance = this;
+
+    int SceneIndex => SceneManager.GetActiveScene().buildIndex;
+    bool InMenu => SceneIndex == 0;
+    bool InCity => SceneIndex == 2;
+
+    public override void Start()
+    {
+        if (SettingsStore.HasKey("Weather_SAVED") && InMenu) WorldLinks.RestoreWeather();
+        if (SettingsStore.HasKey("Weather_Day")) W_Day();
+        else if (SettingsStore.HasKey("Weather_Night")) W_Night();
+        else if (SettingsStore.HasKey("Weather_Sunset")) W_Sunset();
+        else if (SettingsStore.HasKey("Weather_Rain")) { isRaining = true; W_Rain(); }
+        else
+        {
+            W_Day();
+            SettingsStore.SetString("Weather_Day", "wd");
+        }
+    }
+
+    public override void Update()
+    {
+        if (!isRaining || InMenu || rainObj == null) return;
+        float a = WorldLinks.BikeSpeed + WorldLinks.CameraAngle;
+        clampSpeed = GameMath.Clamp(a, 0f, 90f);
+        var e = rainObj.transform.localEulerAngles;
+        float z = e.Z > 180f ? e.Z - 360f : e.Z;
+        z = GameMath.DampToward(z, clampSpeed, ref yVelocity, 2.3f, Time.deltaTime);
+        clampSpeedSmooth = z;
+        rainObj.transform.localEulerAngles = new Vector3(e.X, e.Y, z);
+    }
+
+    // ---- sky ----
+
+    void Sky(float thickness, Color ground, Color tint, float sunSize, float? convergence, float exposure)
+    {
+        var m = skyMaterial ?? RenderSettings.skybox;
+        if (m == null) { m = skyMaterial = new Material("Sky"); }
+        RenderSettings.skybox = m;
+        m.SetFloat("_AtmosphereThickness", thickness);
+        m.SetColor("_GroundColor", ground);
+        m.SetColor("_SkyTint", tint);
+        m.SetFloat("_SunSize", sunSize);
+        if (convergence.HasValue) m.SetFloat("_SunSizeConvergence", convergence.Value);
+        m.SetFloat("_Exposure", exposure);
+        RenderSettings.fog = true;
+    }
+
+    void Sun(float intensity, Vector3 euler, Color? color = null)
+    {
+        if (dirLight == null) return;
+        dirLight.intensity = intensity;
+        dirLight.transform.localEulerAngles = euler;
+        if (color.HasValue) dirLight.color = color.Value;
+        RenderSettings.sun = dirLight;
+    }
+
+    static void Fog(Color color) => RenderSettings.fogColor = color;
+
+    static void FogLinear(float start, float end)
+    {
+        RenderSettings.fogMode = FogMode.Linear;
+        RenderSettings.fogStartDistance = start;
+        RenderSettings.fogEndDistance = end;
+    }
+
+    static void FogDensity(float density)
+    {
+        RenderSettings.fogMode = FogMode.ExponentialSquared;
+        RenderSettings.fogDensity = density;
+    }
+
+    static void On(GameObject? go, bool on)
+    {
+        if (go != null && go.activeSelf != on) go.SetActive(on);
+    }
+
+    void Event(string name)
+    {
+        if (SettingsStore.HasKey("RCONF_LOG_BASIC_EVENTS_1")) WorldLinks.LogEvent(name);
+    }
+
+    void MenuCommon(bool rainSoundOn)
+    {
+        if (rainSound != null) rainSound.enabled = rainSoundOn;
+        CancelInvoke(ThunderGarage);
+    }
+
+    // ---- presets ----
+
+    public void W_Day()
+    {
+        preset = "Day";
+        On(sunObj, true);
+        Sky(1f, new Color(0.7735849f, 0.8595606f, 1f), new Color(0.5f, 0.5f, 0.5f), 0f, null, 1.3f);
+        if (!InMenu)
+        {
+            Sun(1.55f, new Vector3(53.7f, 14.55f, 0f), new Color(0.7426471f, 0.7370746f, 0.5023789f));
+            RenderSettings.ambientSkyColor = new Color(0.5661765f, 0.5661765f, 0.5661765f);
+            Fog(new Color(0.7691765f, 0.8010386f, 0.8235294f));
+            FogLinear(54.7f, 332.6f);
+            Event(InCity ? "weather_day_city" : "weather_day");
+            return;
+        }
+        Sun(2.1f, new Vector3(73.7f, -373f, -313.6f), Color.white);
+        Fog(Color.white);
+        FogLinear(51.9f, 300f);
+        RenderSettings.ambientSkyColor = new Color(0.566f, 0.5282426f, 0.5282426f);
+        On(lensFlare, true);
+        if (lensFlare != null) lensFlare.transform.localEulerAngles = new Vector3(23f, 223.8f, 0f);
+        if (base_lensflare != null) base_lensflare.flare = day_flare;
+        MenuCommon(false);
+        On(night_glows, false); On(dustRain, false); On(rain, false); On(night_lights, false);
+        Garage_Lights_ON();
+        LightRay_Day();
+        On(shadowWall, true);
+    }
+
+    public void W_Night()
+    {
+        preset = "Night";
+        On(sunObj, true);
+        Sky(0.23f, new Color(0.162f, 0.158f, 0.358f), new Color(0.62f, 0.34f, 0.79f), 0f, null, 2.25f);
+        RenderSettings.ambientSkyColor = new Color(0.48f, 0.44f, 0.76f);
+        Fog(new Color(0.3f, 0.25f, 0.56f));
+        Sun(1f, new Vector3(19f, -153f, 0f), new Color(0.34f, 0.13f, 1f));
+        FogDensity(0.006f);
+        if (InMenu)
+        {
+            On(lensFlare, false);
+            MenuCommon(false);
+            On(night_glows, true); On(night_lights, true);
+            On(dustRain, false); On(rain, false);
+            Garage_Lights_ON();
+            LightRay_Night();
+            On(shadowWall, false);
+        }
+        else if (InCity)
+        {
+            WorldLinks.CityWeatherNight();
+            City_NightLights();
+            Event("weather_night_city");
+        }
+        else
+        {
+            On(night_glows, true); On(night_lights, true);
+            WorldLinks.ManagerWeatherNight();
+            Event("weather_night");
+        }
+    }
+
+    public void W_Sunset()
+    {
+        preset = "Sunset";
+        On(sunObj, true);
+        Sky(1.67f, new Color(1f, 1f, 1f), new Color(0.52f, 0.46f, 0.25f), 0.045f, 2.77f, 1.23f);
+        RenderSettings.ambientSkyColor = new Color(0.933f, 0.772f, 0.772f);
+        Fog(new Color(1f, 0.84f, 0.698f));
+        FogDensity(0.005f);
+        if (InMenu)
+        {
+            On(lensFlare, true);
+            if (lensFlare != null) lensFlare.transform.localEulerAngles = new Vector3(0.2f, 140.22f, 0f);
+            if (base_lensflare != null) base_lensflare.flare = sunset_flare;
+            MenuCommon(false);
+            Sun(1.51f, new Vector3(54.4f, 98.5f, 0f), new Color(1f, 0.56f, 0.56f));
+            On(night_glows, false); On(night_lights, false); On(dustRain, false); On(rain, false);
+            Garage_Lights_OFF();
+            LightRay_Day();
+            On(shadowWall, false);
+        }
+        else if (InCity)
+        {
+            Sun(1.3f, new Vector3(6f, 72.83f, 0f), new Color(1f, 0.56f, 0.56f));
+            if (lensFlare_map != null) lensFlare_map.enabled = true;
+            Event("weather_sunset_city");
+        }
+        else
+        {
+            Sun(4.36f, new Vector3(4f, 72.83f, 0f), new Color(1f, 0.56f, 0.56f));
+            if (lensFlare_map != null) lensFlare_map.enabled = true;
+            roadObjs = GameObject.FindGameObjectsWithTag("Street");
+            if (road_mat_sunset != null)
+                foreach (var r in roadObjs)
+                    if (r.GetComponent<MeshRenderer>() is { } mr) mr.sharedMaterial = road_mat_sunset;
+            Event("weather_sunset");
+        }
+    }
+
+    public void W_Rain()
+    {
+        preset = "Rain";
+        On(sunObj, true);
+        Sky(0.93f, new Color(0.688f, 0.796f, 0.858f), new Color(0.509f, 0.476f, 0.333f), 0f, null, 0.56f);
+        On(rain, true);
+        if (rainSound != null) { rainSound.enabled = true; if (!rainSound.isPlaying) rainSound.Play(); }
+        Fog(new Color(0.611f, 0.678f, 0.75f));
+        Sun(0.1f, new Vector3(90f, -153f, 0f), new Color(0.8f, 0.8f, 0.8f));
+        if (InMenu)
+        {
+            RenderSettings.ambientSkyColor = new Color(0.28f, 0.3f, 0.57f);
+            FogDensity(0.006f);
+            CancelInvoke(ThunderGarage);
+            InvokeRepeating(ThunderGarage, 2f, 20f);
+            On(lensFlare, false); On(night_glows, false);
+            On(night_lights, true); On(dustRain, true);
+            Garage_Lights_ON();
+            LightRay_Night();
+            On(shadowWall, false);
+            return;
+        }
+        RenderSettings.ambientSkyColor = new Color(0.48f, 0.44f, 0.76f);
+        FogDensity(0.008f);
+        if (InCity)
+        {
+            CancelInvoke(Thunder);
+            InvokeRepeating(Thunder, 2f, 30f);
+            WorldLinks.CityWeatherNight();
+            City_NightLights();
+        }
+        else
+        {
+            CancelInvoke(ThunderDesert);
+            InvokeRepeating(ThunderDesert, 2f, 30f);
+            On(night_lights, true);
+            WorldLinks.ManagerWeatherNight();
+        }
+        foreach (var r in rainRipples) On(r, true);
+        Event(InCity ? "weather_rain_city" : "weather_rain");
+    }
+
+    // ---- menu and city pieces ----
+
+    public void Garage_Lights_ON()
+    {
+        foreach (var g in garageLights)
+        {
+            if (g == null) continue;
+            if (g.GetComponent<MeshRenderer>() is { } mr && shader_standard != null) mr.material.shader = shader_standard;
+            if (g.GetComponent<Animator>() is { } an) an.enabled = true;
+        }
+    }
+
+    public void Garage_Lights_OFF()
+    {
+        foreach (var g in garageLights)
+        {
+            if (g == null) continue;
+            if (g.GetComponent<MeshRenderer>() is { } mr && shader_mobile != null) mr.material.shader = shader_mobile;
+            if (g.GetComponent<Animator>() is { } an)
+            {
+                an.Rebind();
+                an.Update(0f);
+                an.enabled = false;
+            }
+        }
+    }
+
+    public void LightRay_Day() => SetRay(lightRayDay);
+    public void LightRay_Night() => SetRay(lightRayNight);
+
+    void SetRay(Material? m)
+    {
+        if (lightRay != null && m != null && lightRay.GetComponent<MeshRenderer>() is { } mr) mr.sharedMaterial = m;
+    }
+
+    public void City_NightLights()
+    {
+        foreach (var g in cityNightLights) On(g, true);
+    }
+
+    // ---- thunder ----
+
+    public void Thunder() => StartCoroutine(Flash(WorldLinks.CityThunderSound));
+    public void ThunderDesert() => StartCoroutine(Flash(WorldLinks.DesertThunderSound));
+    public void ThunderGarage() => StartCoroutine(Flash(WorldLinks.GarageThunderSound));
+
+    IEnumerator Flash(Action sound)
+    {
+        flashes++;
+        sound();
+        SetSun(4f);
+        yield return new WaitForSeconds(0.1f);
+        SetSun(0.1f);
+        yield return new WaitForSeconds(0.15f);
+        SetSun(10f);
+        yield return new WaitForSeconds(0.1f);
+        SetSun(0.1f);
+        yield return new WaitForSeconds(0.05f);
+        SetSun(10f);
+        yield return new WaitForSeconds(0.1f);
+        SetSun(0.1f);
+    }
+
+    void SetSun(float intensity)
+    {
+        if (dirLight != null) dirLight.intensity = intensity;
+    }
+
+    public void Stop_Rain_Weather_Busted()
+    {
+        if (rainSound != null) rainSound.enabled = false;
+        CancelInvoke(ThunderDesert);
+    }
+
+    public override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+}
