@@ -64,14 +64,63 @@ internal sealed class VehicleParts
         if (_m._animator != null) _m._animator.enabled = on;
     }
 
-    /// <summary>Crashed: a free body under gravity; otherwise kinematic, driven by the vehicle itself.</summary>
-    public void SetFree(bool free) { }
+    Rigidbody? _body;
+    bool _bodyLooked;
+    readonly List<RaycastHit> _hits = new();
 
-    public void RiderRagdoll() { }
+    Rigidbody? Body
+    {
+        get
+        {
+            if (!_bodyLooked) { _bodyLooked = true; _body = _m.GetComponent<Rigidbody>(); }
+            return _body;
+        }
+    }
+
+    /// <summary>Crashed: a free body under gravity that keeps the vehicle's way; otherwise kinematic, driven by the vehicle itself.</summary>
+    public void SetFree(bool free)
+    {
+        var rb = Body;
+        if (rb == null) return;
+        if (free)
+        {
+            rb.isKinematic = false;
+            rb.useGravity = true;
+            float v = _m.sameDirection ? _m.trafficSpeed / 2.5f : MoveObject.OncomingSpeed;
+            rb.velocity = _m.transform.forward * v;
+        }
+        else
+        {
+            rb.isKinematic = true;
+            rb.useGravity = false;
+        }
+    }
+
+    /// <summary>A rider figure inside goes limp with the crash (the scooter's rider tips off with the body).</summary>
+    public void RiderRagdoll()
+    {
+        if (_m._animator != null) _m._animator.enabled = false;
+    }
+
     public void AfterTeleport() { }
 
-    public bool SomethingAhead(Vector3 origin, Vector3 direction, float length) => false;
-    public bool SideBlocked(Vector3 origin, Vector3 direction, float length, int ignoreMask) => false;
+    bool Own(in RaycastHit hit) => hit.collider != null && hit.collider.transform.IsChildOf(_m.transform);
+
+    /// <summary>The horn ray: anything but the vehicle itself within <paramref name="length"/> ahead.</summary>
+    public bool SomethingAhead(Vector3 origin, Vector3 direction, float length) =>
+        AnyHit(origin, direction, length, Physics.DefaultRaycastLayers);
+
+    /// <summary>A lane-change probe ray: blocked by anything on the layers it sees.</summary>
+    public bool SideBlocked(Vector3 origin, Vector3 direction, float length, int ignoreMask) =>
+        AnyHit(origin, direction, length, Physics.DefaultRaycastLayers & ~ignoreMask);
+
+    bool AnyHit(Vector3 origin, Vector3 direction, float length, int mask)
+    {
+        int n = Physics.RaycastNonAlloc(origin, direction, _hits, length, mask, QueryTriggerInteraction.Ignore);
+        for (int i = 0; i < n; i++)
+            if (!Own(_hits[i])) return true;
+        return false;
+    }
 
     public override string ToString() => _m.name;
 }
