@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lanesplit.Game.Riding;
 using Lanesplit.Platform;
 
 namespace Lanesplit.Game.World;
@@ -51,7 +52,15 @@ public sealed class EnvironmentSpawner : Behaviour
     float _timer;
     int _sweep;
 
-    public override void Awake() => Instance = this;
+    Action<float>? _hook;
+
+    public override void Awake()
+    {
+        Instance = this;
+        _hook = ResetPos_FloatingPrecision_Scenery;
+    }
+    public override void OnEnable() => FloatingOrigin.Register(ShiftOrder.Scenery, _hook!);
+    public override void OnDisable() { if (_hook != null) FloatingOrigin.Unregister(_hook); }
 
     public override void Start()
     {

@@ -66,6 +66,8 @@ public sealed class MoveObject : Behaviour
 
     public override void OnEnable() => SwitchOn();
 
+    protected override void OnCloned(Component original) => _parts = null;
+
     public override void OnDisable() => StopRoutines();
 
     void SwitchOn()

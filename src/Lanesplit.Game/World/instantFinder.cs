@@ -1,4 +1,5 @@
 #pragma warning disable CS8981
+using Lanesplit.Game.Riding;
 using Lanesplit.Platform;
 
 namespace Lanesplit.Game.World;
@@ -15,8 +16,17 @@ public sealed class instantFinder : Behaviour
     public const float WorldShift = 3600f;
 
     readonly List<MoveObject> _found = new();
+    Action<float>? _hook;
 
-    public override void Awake() => Instance = this;
+    public override void Awake()
+    {
+        Instance = this;
+        _hook = StartFind_Cars;
+    }
+
+    // The traffic takes its turn in the bike's world shift, after the police and before the level's flags.
+    public override void OnEnable() => FloatingOrigin.Register(ShiftOrder.Traffic, _hook!);
+    public override void OnDisable() { if (_hook != null) FloatingOrigin.Unregister(_hook); }
 
     public void StartFind_Cars() => StartFind_Cars(WorldShift);
 

@@ -16,6 +16,11 @@ public sealed class playerPosition : Behaviour
     public float playerPosXstatic;
     public bool userCrashPP;
 
+    /// <summary>How fast the bike moves (m/s × 2.7, the game's speed unit), measured frame to frame.</summary>
+    public float measuredSpeed;
+    Vector3 _last;
+    bool _hasLast;
+
     public override void Awake()
     {
         Instance = this;
@@ -24,6 +29,11 @@ public sealed class playerPosition : Behaviour
 
     public override void Update()
     {
+        var p = transform.position;
+        float dt = Time.deltaTime;
+        if (_hasLast && dt > 0f) measuredSpeed = Vector3.Distance(p, _last) / dt * 2.7f;
+        _last = p;
+        _hasLast = true;
         if (!userCrashPP) Refresh();
     }
 
@@ -43,6 +53,7 @@ public sealed class playerPosition : Behaviour
     public void ResetPos_FloatingPrecision_Player(float shift)
     {
         playerPosStatic.X += shift;
+        _last.X += shift;
         playerPosXstatic = RoundX(playerPosXstatic + shift);
     }
 
