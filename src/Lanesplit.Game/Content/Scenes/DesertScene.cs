@@ -73,5 +73,6 @@ public static class DesertScene
             Shape($"Cactus {i}", cactusMesh, new Vector3(-10f - i * 37f, 0f, (i % 2 == 0 ? 1f : -1f) * (14f + i % 4 * 5f)), cactus, yaw: 37f * i);
 
         Desert.LevelFlowSetup.Build(scene);
+        Desert.WorldSetup.Build(scene);
     }
 }

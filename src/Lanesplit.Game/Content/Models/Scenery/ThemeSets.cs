@@ -21,7 +21,7 @@ public static class ThemeSets
         var rng = new Random(seed + theme * 101);
         var root = new GameObject(Names[theme - 1], parent);
         root.SetActive(false);
-        var ground = Kit.Child(root, "Ground", new Vector3(0f, -0.05f, 0f));
+        var ground = Kit.Child(root, "Ground", new Vector3(0f, 0f, 0f));
         Kit.Show(ground, GroundMesh(theme));
         ground.AddComponent<FollowPlayerX>();
         var belt = Kit.Child(root, "Belt", Vector3.Zero);
@@ -250,7 +250,7 @@ public static class ThemeSets
     }
 
     /// <summary>The lamp heads' glow and light, on at night (the weather switches the whole set).</summary>
-    public static GameObject NightLights(Transform parent)
+    public static GameObject NightLights(Transform? parent)
     {
         var root = new GameObject("NightLights", parent);
         var belt = Kit.Child(root, "Belt", Vector3.Zero);

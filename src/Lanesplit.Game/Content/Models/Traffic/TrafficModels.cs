@@ -113,13 +113,44 @@ public static class TrafficModels
         };
         root.AddComponent(move);
 
-        // Slots for the close-pass volumes on either side of the vehicle.
+        // A kinematic body the vehicle drives itself; it becomes a free body when it crashes.
+        root.AddComponent<Rigidbody>(r =>
+        {
+            r.isKinematic = true;
+            r.useGravity = false;
+            r.mass = VehicleMass(kind);
+            r.angularDrag = 0.5f;
+        });
+        float H = shape.height;
+        root.AddComponent<BoxCollider>(c => { c.center = new Vector3(0f, H / 2f, 0f); c.size = new Vector3(W, H, shape.length); });
+        var volume = Kit.Child(root, "TrafficVolume", Vector3.Zero);
+        volume.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.center = new Vector3(0f, H / 2f, 0f); c.size = new Vector3(W * 0.9f, H * 0.9f, shape.length * 0.95f); });
+
+        // Slots for the close-pass volumes on either side: each its own kinematic trigger, so what passes
+        // beside the vehicle is reported to the slot and not to the vehicle.
         float side = W / 2f + 1.2f;
-        Kit.Child(root, "ClosePassLeft", new Vector3(-side, 0.8f, 0f));
-        Kit.Child(root, "ClosePassRight", new Vector3(side, 0.8f, 0f));
+        Slot(root, "ClosePassLeft", new Vector3(-side, 0.9f, 0f), shape.length);
+        Slot(root, "ClosePassRight", new Vector3(side, 0.9f, 0f), shape.length);
 
         if (kind == VehicleKind.Scooter) Rider(root, paint);
         return root;
+    }
+
+    static float VehicleMass(VehicleKind kind) => kind switch
+    {
+        VehicleKind.Scooter => 150f,
+        VehicleKind.Van => 2200f,
+        VehicleKind.Truck or VehicleKind.Firetruck => 9000f,
+        VehicleKind.Bus => 12000f,
+        VehicleKind.Suv => 1900f,
+        _ => 1400f,
+    };
+
+    static void Slot(GameObject root, string name, Vector3 at, float length)
+    {
+        var slot = Kit.Child(root, name, at);
+        slot.AddComponent<Rigidbody>(r => { r.isKinematic = true; r.useGravity = false; });
+        slot.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(2.2f, 1.8f, length); });
     }
 
     static void Shadow(GameObject root, VehicleShape shape)
