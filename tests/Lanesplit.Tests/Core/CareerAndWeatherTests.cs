@@ -221,7 +221,8 @@ public class CareerAndWeatherTests
         using (var host = GameHost.CreateHeadless(LevelFlow.In(LanesplitGame.Desert)))
         {
             LevelFlow.Start(host, () => SettingsStore.SetString(Keys.RconfLogBasicEvents, "1"));
-            Assert.Equal(["playing_with_moto_1", "gamemode_0_start"], cloud_init.Sent);
+            // The scene's weather logs its basic event too.
+            Assert.Equal(["playing_with_moto_1", "gamemode_0_start", "weather_day"], cloud_init.Sent);
         }
         using (var host = GameHost.CreateHeadless(LevelFlow.In(LanesplitGame.MainMap)))
         {
