@@ -81,12 +81,28 @@ internal static unsafe class UiRenderer
                         if (cr.Width < 0.5f || cr.Height < 0.5f || !Overlaps(cr, rect)) continue;
                         clip = cr;
                     }
+                    bool turned = MathF.Abs(e.rotation) > 0.01f;
+                    if (turned)
+                    {
+                        // Turn about the pivot: counter-clockwise on screen for a positive angle.
+                        Rlgl.DrawRenderBatchActive();
+                        Rlgl.PushMatrix();
+                        float px = e.pivot.X * s, py = screenHeight - e.pivot.Y * s;
+                        Rlgl.Translatef(px, py, 0f);
+                        Rlgl.Rotatef(-e.rotation, 0f, 0f, 1f);
+                        Rlgl.Translatef(-px, -py, 0f);
+                    }
                     if (g is Image img) DrawImage(img, rect, tint, e.groupAlpha, s, clip);
                     else if (g is Text txt)
                     {
                         if (clip.HasValue) BeginClip(clip.Value);
                         UiTextDrawer.Draw(txt, rect, tint, e.groupAlpha, s, _regular!, _bold);
                         if (clip.HasValue) EndClip();
+                    }
+                    if (turned)
+                    {
+                        Rlgl.DrawRenderBatchActive();
+                        Rlgl.PopMatrix();
                     }
                 }
                 if (ui.FocusVisible && ui.Focused != null)

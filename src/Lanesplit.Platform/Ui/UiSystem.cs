@@ -16,6 +16,10 @@ public struct UiEntry
     public bool raycast;
     /// <summary>The scroll view it sits in (null: none).</summary>
     public ScrollRect? scroll;
+    /// <summary>The element's own turn about its pivot, degrees counter-clockwise (drawing only: the hit area stays upright).</summary>
+    public float rotation;
+    /// <summary>The point it turns about, canvas units.</summary>
+    public Vector2 pivot;
     /// <summary>Drawing and the pointer are cut to <see cref="clip"/> (a mask above it).</summary>
     public bool clipped;
     public UiRect clip;
@@ -166,6 +170,15 @@ public sealed class UiSystem
         var go = t.gameObject;
         var comps = go.components;
         var rect = map.Apply(local);
+        float turn = 0f;
+        Vector2 pivot = rect.center;
+        var q = t.localRotation;
+        if (MathF.Abs(q.W) < 0.9999999f)
+        {
+            turn = t.localEulerAngles.Z;
+            var rt = go.GetComponent<RectTransform>();
+            pivot = rt != null ? map.Apply(rt.PivotPoint(local)) : rect.center;
+        }
         Selectable? own = null;
         // Groups, masks and scroll views first: they shape everything on this object and below.
         for (int i = 0; i < comps.Count; i++)
@@ -203,6 +216,8 @@ public sealed class UiSystem
                 rect = rect,
                 groupAlpha = st.alpha,
                 raycast = st.blocks && gr.raycastTarget,
+                rotation = turn,
+                pivot = pivot,
                 scroll = st.scroll,
                 clipped = st.clipped,
                 clip = st.clip,

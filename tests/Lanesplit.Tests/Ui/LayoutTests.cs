@@ -82,4 +82,21 @@ public class LayoutTests
         c.matchWidthOrHeight = 0.5f;
         Assert.Equal(MathF.Sqrt(2560f / 1920f), c.ScaleFor(new Vector2(2560, 1080)), 4);
     }
+
+    [Fact]
+    public void A_turned_element_is_drawn_turned_about_its_pivot_and_still_clicks_upright()
+    {
+        using var host = GameHost.CreateHeadless(UiTestScene.Options);
+        UiTestScene.Start(host);
+        var canvas = UiBuild.Canvas("Menu");
+        int clicks = 0;
+        var b = UiBuild.Button(canvas.transform, "Spin", UiBuild.BottomLeft, new Vector2(100f, 100f), new Vector2(200f, 100f), "", () => clicks++);
+        b.transform.localEulerAngles = new Vector3(0f, 0f, 30f);
+        UiSystem.Current.Layout(new Vector2(1920f, 1080f));
+        var e = canvas.drawList[0];
+        Assert.Equal(30f, e.rotation, 3);
+        Assert.Equal(new Vector2(100f, 100f), e.pivot);           // its pivot is its lower-left corner
+        Assert.True(host.Click("Spin"));
+        Assert.Equal(1, clicks);
+    }
 }
