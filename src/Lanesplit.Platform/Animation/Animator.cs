@@ -75,6 +75,8 @@ public sealed partial class Animator : Behaviour
 
     public bool hasController => _controller != null;
 
+    string Who => IsAttached ? gameObject.name : "(animator not on an object)";
+
     public override void OnEnable() => AnimationSystem.Current.Add(this);
     public override void OnDisable() => AnimationSystem.Current.Remove(this);
 
@@ -110,11 +112,11 @@ public sealed partial class Animator : Behaviour
         if (_params.TryGetValue(name, out var p))
         {
             if (p.Type == type) return p;
-            if (_warned.Add(name)) Log.Warn($"{gameObject.name}: animator parameter \"{name}\" is a {p.Type}, not a {type}");
+            if (_warned.Add(name)) Log.Warn($"{Who}: animator parameter \"{name}\" is a {p.Type}, not a {type}");
             return null;
         }
         if (!create) return null;
-        if (_controller != null && _warned.Add(name)) Log.Warn($"{gameObject.name}: animation set {_controller.name} has no parameter \"{name}\"; added as {type}");
+        if (_controller != null && _warned.Add(name)) Log.Warn($"{Who}: animation set {_controller.name} has no parameter \"{name}\"; added as {type}");
         p = new Param { Type = type };
         _params[name] = p;
         return p;
@@ -184,7 +186,7 @@ public sealed partial class Animator : Behaviour
         // "Base Layer.Ride" names the same state as "Ride".
         if (s == null && stateName.LastIndexOf('.') is int dot and > 0) s = _controller?.GetState(stateName[(dot + 1)..]);
         if (s == null && _warned.Add("state:" + stateName))
-            Log.Warn($"{(IsAttached ? gameObject.name : "?")}: {what} of unknown animator state \"{stateName}\"");
+            Log.Warn($"{Who}: {what} of unknown animator state \"{stateName}\"");
         return s;
     }
 

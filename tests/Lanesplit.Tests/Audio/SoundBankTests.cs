@@ -41,6 +41,17 @@ public class SoundBankTests
     }
 
     [Fact]
+    public async Task Clips_asked_for_from_several_threads_at_once_are_made_once()
+    {
+        var warm = SoundBank.WarmUpAsync();
+        var seen = new AudioClip[8];
+        Parallel.For(0, seen.Length, i => seen[i] = SoundBank.Thunders[i % 3]);
+        await warm;
+        for (int i = 0; i < seen.Length; i++) Assert.Same(SoundBank.Thunders[i % 3], seen[i]);
+        Assert.Equal(3, SoundBank.Thunders.Select(c => c.name).Distinct().Count());
+    }
+
+    [Fact]
     public void Loops_run_from_their_last_sample_into_their_first_without_a_jump()
     {
         foreach (var name in SoundBank.LoopNames)

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Lanesplit.Platform;
 using static Lanesplit.Game.Content.Sounds.Synth;
 
@@ -10,30 +11,20 @@ namespace Lanesplit.Game.Content.Sounds;
 /// </summary>
 public static class SoundBank
 {
-    static readonly Dictionary<string, AudioClip> Cache = new();
-    static readonly Dictionary<string, AudioClip[]> Sets = new();
+    static readonly ConcurrentDictionary<string, Lazy<AudioClip[]>> Cache = new();
 
-    static AudioClip Get(string name, Func<float[]> make)
-    {
-        lock (Cache)
-        {
-            if (Cache.TryGetValue(name, out var c)) return c;
-            c = new AudioClip(name, make(), Rate);
-            Cache[name] = c;
-            return c;
-        }
-    }
+    static AudioClip Get(string name, Func<float[]> make) => GetSet(name, 1, _ => make(), single: true)[0];
 
-    static AudioClip[] GetSet(string name, int count, Func<int, float[]> make)
+    static AudioClip[] GetSet(string name, int count, Func<int, float[]> make, bool single = false)
     {
-        lock (Cache)
-        {
-            if (Sets.TryGetValue(name, out var s)) return s;
-            s = new AudioClip[count];
-            for (int i = 0; i < count; i++) s[i] = new AudioClip($"{name}_{i + 1}", make(i), Rate);
-            Sets[name] = s;
-            return s;
-        }
+        if (!Cache.TryGetValue(name, out var lazy))
+            lazy = Cache.GetOrAdd(name, _ => new Lazy<AudioClip[]>(() =>
+            {
+                var s = new AudioClip[count];
+                for (int i = 0; i < count; i++) s[i] = new AudioClip(single ? name : $"{name}_{i + 1}", make(i), Rate);
+                return s;
+            }));
+        return lazy.Value;
     }
 
     /// <summary>Loops, by name (the tests check their seams).</summary>
@@ -42,6 +33,12 @@ public static class SoundBank
         nameof(EngineIdle), nameof(EngineLow), nameof(EngineMid), nameof(EngineHigh), nameof(Skid), nameof(TyreRoll), nameof(Wind),
         nameof(Rain), nameof(Horn), nameof(PoliceHorn), nameof(Siren), nameof(NitroLoop), nameof(MusicGarage), nameof(MusicRide),
     };
+
+    /// <summary>
+    /// Makes every clip on a worker thread, so the first scene that asks for one does not wait for it (a clip
+    /// asked for while it is being made waits for that one only).
+    /// </summary>
+    public static Task WarmUpAsync() => Task.Run(() => { foreach (var _ in All()) { } });
 
     /// <summary>Every clip of the bank.</summary>
     public static IEnumerable<AudioClip> All()
