@@ -94,4 +94,26 @@ public class ScrollTests
         host.RunFrames(1);
         Assert.Equal(-120f, m.Content.anchoredPosition.X, 1);
     }
+
+    [Fact]
+    public void A_flick_glides_on_and_comes_to_rest_even_while_the_game_is_paused()
+    {
+        using var host = GameHost.CreateHeadless(UiTestScene.Options);
+        UiTestScene.Start(host);
+        var m = Build();
+        m.Scroll.inertia = true;
+        Time.timeScale = 0f;
+        var at = new Vector2(1200f, 540f);
+        UiTestScene.MouseDown(host, at);
+        for (int k = 1; k <= 4; k++) UiTestScene.MouseMove(host, at - new Vector2(30f * k, 0f));
+        UiTestScene.MouseUp(host, at - new Vector2(120f, 0f));
+        float released = m.Content.anchoredPosition.X;
+        host.RunFrames(10);
+        Assert.True(m.Content.anchoredPosition.X < released - 20f, $"no glide: {released} -> {m.Content.anchoredPosition.X}");
+        host.RunSeconds(4f);
+        Assert.Equal(Vector2.Zero, m.Scroll.velocity);
+        float rest = m.Content.anchoredPosition.X;
+        host.RunFrames(5);
+        Assert.Equal(rest, m.Content.anchoredPosition.X);
+    }
 }
