@@ -233,6 +233,7 @@ internal sealed partial class PhysicsWorld
         if (a == b) return false;
         int la = a.gameObject.layer, lb = b.gameObject.layer;
         if ((CollisionMask[la] & (1 << lb)) == 0) return false;
+        if (PairIgnored(proxyA, proxyB)) return false;
         bool ta = a.isTrigger, tb = b.isTrigger;
         if (!ta && !tb) return true;
         if (ta && tb) return false;

@@ -80,6 +80,32 @@ internal sealed partial class PhysicsWorld
         a = 1 / n - bx * sx / n - bz * sz / n;
     }
 
+    readonly Dictionary<PhysicsJoint, (ulong, ulong)> _jointPairs = new();
+    readonly HashSet<(ulong, ulong)> _ignoredPairs = new();
+
+    /// <summary>Joined bodies do not collide with each other unless the joint says so.</summary>
+    public void SetPairIgnored(PhysicsJoint j, Jitter2.Dynamics.RigidBody? a, Jitter2.Dynamics.RigidBody? b)
+    {
+        if (_jointPairs.Remove(j, out var old))
+        {
+            _ignoredPairs.Clear();
+            foreach (var p in _jointPairs.Values) _ignoredPairs.Add(p);
+        }
+        if (a == null || b == null) return;
+        var key = a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
+        _jointPairs[j] = key;
+        _ignoredPairs.Add(key);
+    }
+
+    bool PairIgnored(Jitter2.Collision.IDynamicTreeProxy pa, Jitter2.Collision.IDynamicTreeProxy pb)
+    {
+        if (_ignoredPairs.Count == 0) return false;
+        if (pa is not Jitter2.Collision.Shapes.RigidBodyShape sa || pb is not Jitter2.Collision.Shapes.RigidBodyShape sb) return false;
+        if (sa.RigidBody == null || sb.RigidBody == null) return false;
+        ulong x = sa.RigidBody.RigidBodyId, y = sb.RigidBody.RigidBodyId;
+        return _ignoredPairs.Contains(x < y ? (x, y) : (y, x));
+    }
+
     public void AddJoint(PhysicsJoint j) { if (!_joints.Contains(j)) { _joints.Add(j); j.Dirty = true; } }
     public void RemoveJoint(PhysicsJoint j) { j.Release(this); _joints.Remove(j); }
 }

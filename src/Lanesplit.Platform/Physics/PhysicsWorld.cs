@@ -134,7 +134,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         ApplyConstraintsAxes(rb, s);
         // Colliders below this body (down to the next body) now belong to it.
         foreach (var c in rb.GetComponentsInChildren<Collider>(true)) if (c.State != null) _dirtyColliders.Add(c);
-        foreach (var j in _joints) j.Dirty = true;
+        foreach (var j in _joints) if (j.Uses(rb)) j.Dirty = true;
     }
 
     public void Unregister(Rigidbody rb)
@@ -190,6 +190,8 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         if (rb.isKinematic) { s.UserVelocity = Vector3.Zero; s.UserAngularVelocity = Vector3.Zero; s.Body.Velocity = JVector.Zero; s.Body.AngularVelocity = JVector.Zero; }
         s.MassDirty = true;
         s.Body.SetActivationState(true);
+        // Joints are laid down again from the pose the bodies have now (a ragdoll leaving its animation).
+        foreach (var j in _joints) if (j.Uses(rb)) j.Dirty = true;
     }
 
     public void ConstraintsChanged(Rigidbody rb)
