@@ -164,23 +164,3 @@ public sealed class HingeJoint : PhysicsJoint
         Parts.Add(_hinge.BallSocket);
     }
 }
-
-/// <summary>Switches a ragdoll between animation and physics.</summary>
-public static class Ragdoll
-{
-    /// <summary>
-    /// <paramref name="simulated"/> true: every body under <paramref name="root"/> falls freely and every collider
-    /// under it is on; false: the bodies follow their animated bones (kinematic) and the colliders are off.
-    /// </summary>
-    public static void SetSimulated(GameObject root, bool simulated)
-    {
-        foreach (var rb in root.GetComponentsInChildren<Rigidbody>(true)) rb.isKinematic = !simulated;
-        foreach (var c in root.GetComponentsInChildren<Collider>(true)) c.enabled = simulated;
-    }
-
-    /// <summary>Makes each body kinematic (or simulated again).</summary>
-    public static void SetKinematic(IEnumerable<Rigidbody> bodies, bool kinematic)
-    {
-        foreach (var rb in bodies) if (rb) rb.isKinematic = kinematic;
-    }
-}
