@@ -51,6 +51,8 @@ public static class SoundBank
         yield return CoinChime; yield return CashRegister; yield return CountTick; yield return TimerTick; yield return Slowdown;
         yield return DetectorBeep; yield return CinematicBoom; yield return ComboHit; yield return Shiny; yield return Fireworks;
         yield return LevelUp; yield return MusicGarage; yield return MusicRide;
+        foreach (var c in ScreamsMale) yield return c; foreach (var c in ScreamsFemale) yield return c;
+        foreach (var c in Shouts) yield return c; yield return PoliceShout; foreach (var c in PoliceRadio) yield return c;
     }
 
     // ---- engine ----
@@ -474,6 +476,16 @@ public static class SoundBank
         Filter(buf, 'l', 4500f);
         return FadeEnds(Normalize(buf, 0.75f), 0.002f, 0.15f);
     });
+
+    // ---- voices ----
+
+    public static AudioClip[] ScreamsMale => GetSet(nameof(ScreamsMale), 2, v => Voices.Scream(female: false, v));
+    public static AudioClip[] ScreamsFemale => GetSet(nameof(ScreamsFemale), 2, v => Voices.Scream(female: true, v));
+    /// <summary>Riders calling out as they pass close ("hey!", "whoa!").</summary>
+    public static AudioClip[] Shouts => GetSet(nameof(Shouts), 3, Voices.Shout);
+    public static AudioClip PoliceShout => Get(nameof(PoliceShout), Voices.PoliceStop);
+    /// <summary>Police radio chatter during a chase.</summary>
+    public static AudioClip[] PoliceRadio => GetSet(nameof(PoliceRadio), 2, Voices.Radio);
 
     // ---- music ----
 
