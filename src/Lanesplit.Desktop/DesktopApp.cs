@@ -90,14 +90,19 @@ public sealed class DesktopApp
     int RunHeadless(GameHostOptions options)
     {
         using var host = MakeHost(options, headless: true);
-        host.Input.ScreenSize = new System.Numerics.Vector2(_o.WindowWidth, _o.WindowHeight);
-        while (!FramesDone && !host.QuitRequested && !_interrupted)
+        GameReport.Register("render", () => RenderReport(null));
+        try
         {
-            _stats.BeginFrame();
-            host.Step(GameHost.HeadlessFrame);
-            _stats.EndFrame(GameHost.HeadlessFrame);
+            host.Input.ScreenSize = new System.Numerics.Vector2(_o.WindowWidth, _o.WindowHeight);
+            while (!FramesDone && !host.QuitRequested && !_interrupted)
+            {
+                _stats.BeginFrame();
+                host.Step(GameHost.HeadlessFrame);
+                _stats.EndFrame(GameHost.HeadlessFrame);
+            }
+            Finish(host, "headless");
         }
-        Finish(host, "headless");
+        finally { GameReport.Unregister("render"); }
         return 0;
     }
 
@@ -130,12 +135,7 @@ public sealed class DesktopApp
             AudioOutput.Init(enabled: true);
             host = MakeHost(options, headless: false);
             Device.LaunchBrowser = true;
-            GameReport.Register("render", () => new Dictionary<string, object?>
-            {
-                ["drawCalls"] = renderer.DrawCalls,
-                ["meshesCached"] = renderer.MeshesCached,
-                ["window"] = $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}",
-            });
+            GameReport.Register("render", () => RenderReport(renderer));
             exit = Loop(host, renderer);
             Finish(host, "window");
         }
@@ -211,6 +211,30 @@ public sealed class DesktopApp
             if (lastFrame) break;
         }
         return 0;
+    }
+
+    /// <summary>What the scene holds to draw (both modes) and what the window drew last frame.</summary>
+    static Dictionary<string, object?> RenderReport(SceneRenderer? renderer)
+    {
+        var w = RenderWorld.Current;
+        int particles = 0;
+        foreach (var ps in w.ParticleSystems) particles += ps.particleCount;
+        var r = new Dictionary<string, object?>
+        {
+            ["renderers"] = w.Renderers.Count(m => m.isVisibleCandidate),
+            ["cameras"] = Platform.Camera.allCamerasCount,
+            ["lights"] = w.Lights.Count(l => l.isLit),
+            ["particleSystemsPlaying"] = w.ParticleSystems.Count(p => p.isPlaying),
+            ["particles"] = particles,
+            ["qualityLevel"] = QualitySettings.GetQualityLevel(),
+        };
+        if (renderer != null)
+        {
+            r["drawCalls"] = renderer.DrawCalls;
+            r["meshesCached"] = renderer.MeshesCached;
+            r["window"] = $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}";
+        }
+        return r;
     }
 
     static void WaitForFrameSlot(long frameStart)

@@ -49,6 +49,9 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(0, root.GetProperty("exceptions").GetInt32());
         Assert.Equal(5, root.GetProperty("seed").GetInt32());
         Assert.Equal(42, root.GetProperty("testSection").GetProperty("answer").GetInt32());
+        // The stand-in highway has a camera and something to draw.
+        Assert.True(root.GetProperty("render").GetProperty("cameras").GetInt32() >= 1);
+        Assert.True(root.GetProperty("render").GetProperty("renderers").GetInt32() > 0);
         // The store was a real file and the log went to the state folder.
         Assert.True(File.Exists(settings));
         Assert.True(File.Exists(Path.Combine(_dir, "state", "lanesplit", "lanesplit.log")));
