@@ -26,7 +26,8 @@ public interface IAudioDevice
 /// Mirrors the scene's audio sources on a device each frame: a voice of a source that the device does not play
 /// yet starts, every playing one gets its gain (volume, distance from the listener, master volume), pitch and
 /// pan, and a device voice whose source voice has ended or gone stops. Engine voices are the truth: the device
-/// never decides on its own that a looping sound is over.
+/// never decides on its own that a looping sound is over. When the host has not stepped the game since the
+/// last update (the window lost focus and the game is held), every voice holds too.
 /// </summary>
 public sealed class AudioMixer
 {
@@ -36,6 +37,8 @@ public sealed class AudioMixer
     readonly Dictionary<long, Entry> _playing = new();
     readonly List<long> _gone = new();
     int _frame;
+    int _lastGameFrame = -1;
+    bool _held;
 
     /// <summary>The highest playback rate sent to the device (a fed stream cannot keep up beyond it).</summary>
     public const float MaxDevicePitch = 4f;
@@ -46,6 +49,16 @@ public sealed class AudioMixer
 
     public void Update()
     {
+        int gameFrame = Time.frameCount;
+        if (gameFrame == _lastGameFrame && _playing.Count > 0)
+        {
+            if (!_held) foreach (var e in _playing.Values) e.Voice.SetPaused(true);
+            _held = true;
+            _device.Tick();
+            return;
+        }
+        _lastGameFrame = gameFrame;
+        _held = false;
         _frame++;
         bool hasListener = AudioListener.TryGetPose(out var lp, out var lr);
         bool paused = AudioListener.pause;

@@ -113,6 +113,22 @@ public class AudioMixerTests
     }
 
     [Fact]
+    public void Sound_holds_while_the_host_stops_stepping_the_game()
+    {
+        using var host = GameHost.CreateHeadless(new GameHostOptions());
+        var (src, mixer, dev) = Scene(host);
+        Frame(host, mixer);
+        var v = dev.Started[0];
+        mixer.Update();                                  // no game frame in between: the window lost focus
+        mixer.Update();
+        Assert.True(v.Paused);
+        Assert.False(v.Stopped);
+        Frame(host, mixer);
+        Assert.False(v.Paused);
+        Assert.Single(dev.Started);
+    }
+
+    [Fact]
     public void Switching_looping_off_restarts_the_sound_as_a_single_play_from_where_it_is()
     {
         using var host = GameHost.CreateHeadless(new GameHostOptions());
