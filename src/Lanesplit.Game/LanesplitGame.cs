@@ -30,5 +30,6 @@ public static class LanesplitGame
         Scenes.Manager.ResetRideStatics();
         Services.cloud_init.ResetStatics();
         Menu.Localization.Reset();
+        World.WorldStatics.Reset();
     }
 }

@@ -30,7 +30,7 @@ public sealed class EnvironmentSpawner : Behaviour
     public float spawnWait, waveWait;
 
     /// <summary>Placed pieces whose x lies this far behind the player are removed.</summary>
-    public float removeBehind = 250f;
+    public float removeBehind = 90f;
 
     /// <summary>Copies placed and still alive, oldest first.</summary>
     public readonly List<GameObject> placed = new();
@@ -256,6 +256,8 @@ public sealed class EnvironmentSpawner : Behaviour
     GameObject Copy(GameObject template, Vector3 position, Quaternion rotation)
     {
         var copy = GameObject.Instantiate(template, position, rotation);
+        // Copies are known by the template's name with "(Clone)" after it.
+        copy.name = template.name + "(Clone)";
         copy.SetActive(true);
         placed.Add(copy);
         placedTotal++;

@@ -12,7 +12,7 @@ namespace Lanesplit.Game.Content.Models.Scenery;
 public static class ThemeSets
 {
     static Color H(string hex) => Kit.Hex(hex);
-    const float Span = 1000f;
+    const float Span = 520f;
 
     public static readonly string[] Names = { "Theme_City", "Theme_Desert", "Theme_Green" };
 
@@ -25,7 +25,7 @@ public static class ThemeSets
         Kit.Show(ground, GroundMesh(theme));
         ground.AddComponent<FollowPlayerX>();
         var belt = Kit.Child(root, "Belt", Vector3.Zero);
-        belt.AddComponent<SceneryBelt>(b => { b.span = Span; b.behind = 200f; });
+        belt.AddComponent<SceneryBelt>(b => { b.span = Span; b.behind = 60f; });
         switch (theme)
         {
             case 1: City(belt, rng); break;
@@ -76,9 +76,9 @@ public static class ThemeSets
     {
         var glass = new[] { H("#5d7fa3"), H("#7896b4"), H("#8a9aa8"), H("#a8b4bf"), H("#4c6684") };
         var stone = new[] { H("#9b9890"), H("#b8b2a6"), H("#817d77"), H("#c7c1b3") };
-        for (int i = 0; i < 44; i++)
+        for (int i = 0; i < 24; i++)
         {
-            float x = 200f - i * (Span / 44f) + R(r, -6f, 6f);
+            float x = 60f - i * (Span / 24f) + R(r, -6f, 6f);
             float z = Side(r) * R(r, 55f, 170f);
             float h = R(r, 18f, 70f), w = R(r, 12f, 24f), d = R(r, 12f, 24f);
             bool isGlass = r.Next(3) > 0;
@@ -118,9 +118,9 @@ public static class ThemeSets
     static void Desert(GameObject belt, Random r)
     {
         var reds = new[] { H("#b5562f"), H("#c4703a"), H("#a84a2a"), H("#d08a4a") };
-        for (int i = 0; i < 16; i++)
+        for (int i = 0; i < 9; i++)
         {
-            float x = 200f - i * (Span / 16f) + R(r, -20f, 20f);
+            float x = 60f - i * (Span / 9f) + R(r, -20f, 20f);
             float z = Side(r) * R(r, 110f, 260f);
             float w = R(r, 40f, 90f), h = R(r, 18f, 45f);
             var c = reds[r.Next(reds.Length)];
@@ -134,9 +134,9 @@ public static class ThemeSets
             });
             Piece(belt, "Mesa", mesh, new Vector3(x, 0f, z), R(r, -30f, 30f));
         }
-        for (int i = 0; i < 24; i++)
+        for (int i = 0; i < 12; i++)
         {
-            float x = 200f - i * (Span / 24f) + R(r, -10f, 10f);
+            float x = 60f - i * (Span / 12f) + R(r, -10f, 10f);
             float z = Side(r) * R(r, 40f, 140f);
             var mesh = Cached($"dune{i % 5}", () =>
             {
@@ -146,9 +146,9 @@ public static class ThemeSets
             });
             Piece(belt, "Dune", mesh, new Vector3(x, -1f, z), R(r, 0f, 180f));
         }
-        for (int i = 0; i < 40; i++)
+        for (int i = 0; i < 24; i++)
         {
-            float x = 200f - i * (Span / 40f) + R(r, -8f, 8f);
+            float x = 60f - i * (Span / 24f) + R(r, -8f, 8f);
             float z = Side(r) * R(r, 14f, 45f);
             if (i % 3 == 0)
             {
@@ -186,9 +186,9 @@ public static class ThemeSets
     static void Green(GameObject belt, Random r)
     {
         var crops = new[] { H("#c8b560"), H("#8fbf4f"), H("#a07840"), H("#b7c95a"), H("#6f9e3a") };
-        for (int i = 0; i < 20; i++)
+        for (int i = 0; i < 11; i++)
         {
-            float x = 200f - i * (Span / 20f);
+            float x = 60f - i * (Span / 11f);
             float z = Side(r) * R(r, 45f, 110f);
             var c = crops[r.Next(crops.Length)];
             var mesh = Cached($"field{i % 5}:{c}", () =>
@@ -200,9 +200,9 @@ public static class ThemeSets
             });
             Piece(belt, "Field", mesh, new Vector3(x, 0f, z));
         }
-        for (int i = 0; i < 14; i++)
+        for (int i = 0; i < 8; i++)
         {
-            float x = 200f - i * (Span / 14f) + R(r, -30f, 30f);
+            float x = 60f - i * (Span / 8f) + R(r, -30f, 30f);
             float z = Side(r) * R(r, 160f, 300f);
             var mesh = Cached($"hill{i % 4}", () =>
             {
@@ -213,9 +213,9 @@ public static class ThemeSets
             Piece(belt, "Hill", mesh, new Vector3(x, -4f, z));
         }
         var leaves = new[] { H("#3d7a2e"), H("#4f8f34"), H("#2f6a2a"), H("#5da040") };
-        for (int i = 0; i < 60; i++)
+        for (int i = 0; i < 34; i++)
         {
-            float x = 200f - i * (Span / 60f) + R(r, -6f, 6f);
+            float x = 60f - i * (Span / 34f) + R(r, -6f, 6f);
             float z = Side(r) * R(r, 14f, 42f);
             var c = leaves[r.Next(leaves.Length)];
             bool round = r.Next(2) == 0;
@@ -244,9 +244,9 @@ public static class ThemeSets
             k.Box(new Vector3(0f, 7.85f, -2.1f), new Vector3(0.35f, 0.18f, 0.7f), H("#d8d8d0"));
             return k.Build("LampPost");
         });
-        for (int i = 0; i < 20; i++)
+        for (int i = 0; i < 10; i++)
             for (int s = -1; s <= 1; s += 2)
-                Piece(belt, "LampPost", mesh, new Vector3(200f - i * 50f, 0f, s * 10.8f), s > 0 ? 0f : 180f);
+                Piece(belt, "LampPost", mesh, new Vector3(60f - i * 52f, 0f, s * 10.8f), s > 0 ? 0f : 180f);
     }
 
     /// <summary>The lamp heads' glow and light, on at night (the weather switches the whole set).</summary>
@@ -254,13 +254,13 @@ public static class ThemeSets
     {
         var root = new GameObject("NightLights", parent);
         var belt = Kit.Child(root, "Belt", Vector3.Zero);
-        belt.AddComponent<SceneryBelt>(b => { b.span = Span; b.behind = 200f; });
+        belt.AddComponent<SceneryBelt>(b => { b.span = Span; b.behind = 60f; });
         var glow = Cached("lampglow", () => new Kit().Box(Vector3.Zero, new Vector3(0.4f, 0.08f, 0.8f), Color.white).Build("LampGlow"));
         var mat = Kit.GlowOf("StreetLamp", H("#ffd9a0"));
-        for (int i = 0; i < 20; i++)
+        for (int i = 0; i < 10; i++)
             for (int s = -1; s <= 1; s += 2)
             {
-                var lamp = Kit.Child(belt, "StreetLamp", new Vector3(200f - i * 50f, 7.7f, s * (10.8f - 2.1f)));
+                var lamp = Kit.Child(belt, "StreetLamp", new Vector3(60f - i * 52f, 7.7f, s * (10.8f - 2.1f)));
                 Kit.Show(lamp, glow, mat);
                 lamp.AddComponent<Light>(l => { l.type = LightType.Point; l.color = H("#ffcf8a"); l.intensity = 2.2f; l.range = 22f; });
             }

@@ -119,6 +119,7 @@ public static class WorldSetup
             w.road_mat_sunset = roadSunset;
             w.skyMaterial = new Material("Sky");
         });
+        WorldReport.Register();
     }
 
     /// <summary>The rain curtain that rides with the bike, its tilting node, two puddle-ripple patches and the rain sound.</summary>
