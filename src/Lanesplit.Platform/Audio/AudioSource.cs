@@ -130,10 +130,15 @@ public sealed class AudioSource : Behaviour
         if (CanPlay("UnPause")) StartMain(_pausedTime);
     }
 
+    /// <summary>Most one-shots sounding at once on a source; a new one beyond it replaces the oldest.</summary>
+    public const int MaxOneShots = 12;
+
     /// <summary>Plays a clip once on top of whatever plays, at <see cref="volume"/> × <paramref name="volumeScale"/>.</summary>
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
     {
         if (oneShot == null || !CanPlay("PlayOneShot")) return;
+        int shots = _voices.Count - (_main != null ? 1 : 0);
+        if (shots >= MaxOneShots) _voices.RemoveAt(_main != null && _voices[0] == _main ? 1 : 0);
         var v = new AudioVoice(AudioSystem.Current.NextVoiceId(), oneShot, Finite(volumeScale, 1f, 0f, 4f), true, Time.frameCount);
         _voices.Add(v);
     }

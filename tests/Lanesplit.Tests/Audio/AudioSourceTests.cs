@@ -74,6 +74,12 @@ public class AudioSourceTests
         src.PlayOneShot(bang);
         src.Stop();
         Assert.False(src.isPlaying);
+        // A flood of one-shots keeps the newest few and the main clip.
+        src.Play();
+        for (int i = 0; i < 50; i++) src.PlayOneShot(bang, i / 50f);
+        Assert.Equal(AudioSource.MaxOneShots + 1, src.voices.Count);
+        Assert.False(src.voices[0].oneShot);
+        Assert.Equal(49 / 50f, src.voices[^1].volumeScale);
     }
 
     [Fact]
