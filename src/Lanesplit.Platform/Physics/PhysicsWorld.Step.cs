@@ -34,6 +34,9 @@ internal sealed partial class PhysicsWorld
 
     const float FastSpeed = 10f;
 
+    /// <summary>One physics step outside the frame loop (benchmarks).</summary>
+    internal void StepOnce(float dt) => Step(dt);
+
     /// <summary>One physics step: game changes in, wheels, the simulation, poses out, callbacks.</summary>
     void Step(float dt)
     {
@@ -53,6 +56,7 @@ internal sealed partial class PhysicsWorld
             StepCount++;
             for (int i = 0; i < _bodies.Count; i++) PostStep(_bodies[i], dt);
             for (int i = 0; i < _wheels.Count; i++) _wheels[i].AfterStep(dt);
+            FindTriggersWithoutDynamicBodies();
             CollectTriggerEvents();
             CollectContactEvents();
         }
@@ -103,7 +107,7 @@ internal sealed partial class PhysicsWorld
                     s.FollowPos = targetPos; s.FollowRot = targetRot;
                     s.SnapAfter = true;
                 }
-                body.SetActivationState(true);
+                if (!body.IsActive) body.SetActivationState(true);
             }
             else if (s.UserVelocity != Vector3.Zero || s.UserAngularVelocity != Vector3.Zero)
             {
@@ -142,7 +146,9 @@ internal sealed partial class PhysicsWorld
                 s.AppliedLinearDamping = ld; s.AppliedAngularDamping = ad;
             }
         }
-        bool ccd = rb.collisionDetectionMode != CollisionDetectionMode.Discrete || ((Vector3)body.Velocity).LengthSquared() > FastSpeed * FastSpeed;
+        // Fast dynamic bodies sweep (speculative contacts); kinematic ones are met by the dynamic body's sweep.
+        bool ccd = rb.collisionDetectionMode != CollisionDetectionMode.Discrete
+            || (body.MotionType == MotionType.Dynamic && ((Vector3)body.Velocity).LengthSquared() > FastSpeed * FastSpeed);
         if (ccd != s.CcdOn) { body.EnableCcd = ccd; s.CcdOn = ccd; }
         if (body.AffectedByGravity != rb.useGravity) body.AffectedByGravity = rb.useGravity;
     }
@@ -166,21 +172,6 @@ internal sealed partial class PhysicsWorld
         var st = c.State;
         if (st?.OwnBody == null) return;
         var body = st.OwnBody;
-        if (st.Owner?.State is { } os)
-        {
-            var rb = st.Owner;
-            var ob = os.Body;
-            var rot = (Quaternion)ob.Orientation;
-            var objPos = (Vector3)ob.Position - Vector3.Transform(os.LastCom, rot);
-            ComputeRelative(c, rb, out st.RelPos, out st.RelRot, out var scale);
-            if (!Near(scale, st.RelScale)) { _dirtyColliders.Add(c); return; }
-            body.Orientation = rot * st.RelRot;
-            body.Position = objPos + Vector3.Transform(st.RelPos, rot);
-            body.Velocity = ob.Velocity;
-            body.AngularVelocity = ob.AngularVelocity;
-            if (ob.IsActive != body.IsActive) body.SetActivationState(ob.IsActive);
-            return;
-        }
         var t = c.transform;
         if (t.version == st.SeenVersion) return;
         st.SeenVersion = t.version;
@@ -201,8 +192,14 @@ internal sealed partial class PhysicsWorld
         s.Steps++;
         if (s.SnapAfter)
         {
-            body.Orientation = s.FollowRot;
-            body.Position = s.FollowPos + Vector3.Transform(s.LastCom, s.FollowRot);
+            // The sweep ends on the target up to rounding; only a real miss is corrected (moving a body is not free).
+            var want = s.FollowPos + Vector3.Transform(s.LastCom, s.FollowRot);
+            var gotRot = (Quaternion)body.Orientation;
+            if (Vector3.DistanceSquared((Vector3)body.Position, want) > 1e-8f || MathF.Abs(Quaternion.Dot(gotRot, s.FollowRot)) < 0.9999999f)
+            {
+                body.Orientation = s.FollowRot;
+                body.Position = want;
+            }
             body.Velocity = s.UserVelocity;
             body.AngularVelocity = s.UserAngularVelocity;
         }
@@ -235,7 +232,13 @@ internal sealed partial class PhysicsWorld
         if ((CollisionMask[la] & (1 << lb)) == 0) return false;
         if (PairIgnored(proxyA, proxyB)) return false;
         bool ta = a.isTrigger, tb = b.isTrigger;
-        if (!ta && !tb) return true;
+        if (!ta && !tb)
+        {
+            // Two bodies that nothing pushes (scenery, kinematic traffic) have no contact to solve.
+            var ma = (proxyA as RigidBodyShape)?.RigidBody?.MotionType ?? MotionType.Static;
+            var mb = (proxyB as RigidBodyShape)?.RigidBody?.MotionType ?? MotionType.Static;
+            return ma == MotionType.Dynamic || mb == MotionType.Dynamic;
+        }
         if (ta && tb) return false;
         var trigger = ta ? a : b;
         var other = ta ? b : a;
@@ -344,6 +347,47 @@ internal sealed partial class PhysicsWorld
         if (st == null) return null;
         if (st.OwnBody != null) return st.OwnBody;
         return st.Owner?.State?.Body;
+    }
+
+    readonly List<IDynamicTreeProxy> _triggerCandidates = new();
+
+    /// <summary>
+    /// The solver only looks at pairs with a dynamic body, so trigger volumes meeting kinematic traffic or
+    /// scenery are found here: each moving kinematic body asks the tree what its shapes overlap.
+    /// </summary>
+    void FindTriggersWithoutDynamicBodies()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var s = _bodies[i];
+            var body = s.Body;
+            if (body.MotionType != MotionType.Kinematic || !body.IsActive || body.Shapes.Count == 0) continue;
+            var box = body.Shapes[0].WorldBoundingBox;
+            for (int k = 1; k < body.Shapes.Count; k++) JBoundingBox.CreateMerged(box, body.Shapes[k].WorldBoundingBox, out box);
+            _triggerCandidates.Clear();
+            World.DynamicTree.Query(_triggerCandidates, box);
+            foreach (var proxy in _triggerCandidates)
+            {
+                if (proxy is not RigidBodyShape other || other.RigidBody == body || other.RigidBody == null) continue;
+                if (other.RigidBody.MotionType == MotionType.Dynamic) continue;   // the solver's narrow phase sees those
+                var oc = OwnerOf(other);
+                if (oc == null) continue;
+                foreach (var mine in body.Shapes)
+                {
+                    var mc = OwnerOf(mine);
+                    if (mc == null || mc.isTrigger == oc.isTrigger) continue;
+                    var trigger = mc.isTrigger ? mc : oc;
+                    var touched = mc.isTrigger ? oc : mc;
+                    if (_triggersNow.Contains((trigger, touched))) continue;
+                    if ((CollisionMask[trigger.gameObject.layer] & (1 << touched.gameObject.layer)) == 0) continue;
+                    if (JBoundingBox.Disjoint(mine.WorldBoundingBox, other.WorldBoundingBox)) continue;
+                    bool overlap = other is TriangleShape || mine is TriangleShape
+                        || NarrowPhase.Overlap(mine, other, body.Orientation, other.RigidBody.Orientation, body.Position, other.RigidBody.Position);
+                    if (overlap) _triggersNow.Add((trigger, touched));
+                }
+            }
+        }
+        _triggerCandidates.Clear();
     }
 
     void CollectTriggerEvents()

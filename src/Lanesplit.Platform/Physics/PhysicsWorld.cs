@@ -289,7 +289,8 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         st.Owner = owner;
         if (!c.HasShapes) return;
         var t = c.transform;
-        if (owner != null && !c.isTrigger && c is not MeshCollider)
+        // Solid parts and trigger volumes of a body are shapes of that body (triggers carry no mass).
+        if (owner != null && c is not MeshCollider)
         {
             owner.State!.Colliders.Add(c);
             owner.State.ShapesDirty = true;
@@ -297,22 +298,15 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         }
         if (owner != null && c is MeshCollider)
             Log.Warn($"{c.gameObject.name}: a mesh collider cannot move with a body; it stays fixed where it is");
-        // Own body: fixed scenery, or a trigger that follows its body.
+        // Own body: fixed scenery (a static trigger volume included).
         var body = World.CreateRigidBody();
         body.Tag = c;
         body.Damping = (0f, 0f);
-        bool follower = owner != null && c.isTrigger;
         var scale = t.lossyScale;
         st.RelScale = scale;
         _shapeScratch.Clear();
         c.BuildShapes(_shapeScratch, Vector3.Zero, Quaternion.Identity, scale);
-        if (follower)
-        {
-            ComputeRelative(c, owner!, out st.RelPos, out st.RelRot, out _);
-            body.MotionType = MotionType.Kinematic;
-            body.AffectedByGravity = false;
-        }
-        else body.MotionType = MotionType.Static;
+        body.MotionType = MotionType.Static;
         body.Position = t.position;
         body.Orientation = t.rotation;
         st.SeenVersion = t.version;
@@ -358,6 +352,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
             var st = c.State!;
             ComputeRelative(c, rb, out st.RelPos, out st.RelRot, out st.RelScale);
             st.Shapes.Clear();
+            if (c.isTrigger) continue;
             var (v, centre) = c.MassGeometry(st.RelScale);
             vol += v;
             sum += v * (st.RelPos + Vector3.Transform(centre, st.RelRot));
@@ -377,7 +372,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
                 st.Shapes.Add(sh);
                 _shapeOwners[sh.ShapeId] = c;
             }
-            friction += c.Friction; bounce = MathF.Max(bounce, c.Bounciness); n++;
+            if (!c.isTrigger) { friction += c.Friction; bounce = MathF.Max(bounce, c.Bounciness); n++; }
         }
         s.Body.Friction = n > 0 ? friction / n : 0.6f;
         s.Body.Restitution = bounce;
@@ -392,7 +387,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         s.MassDirty = false;
         var rb = (Rigidbody)s.Body.Tag!;
         if (s.Body.MotionType != MotionType.Dynamic) return;
-        s.Body.SetMassInertia(rb.mass);
+        SetMassFromSolidShapes(s.Body, rb.mass);
         var c = rb.constraints;
         bool lx = (c & RigidbodyConstraints.FreezeRotationX) != 0, ly = (c & RigidbodyConstraints.FreezeRotationY) != 0, lz = (c & RigidbodyConstraints.FreezeRotationZ) != 0;
         if (lx || ly || lz)
@@ -404,6 +399,26 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
             if (lz) { inv.M13 = 0; inv.M23 = 0; inv.M33 = 0; }
             s.Body.SetMassInertia(inv, 1f / rb.mass, true);
         }
+    }
+
+    /// <summary>Inertia of the solid shapes (trigger volumes weigh nothing), scaled to the body's mass.</summary>
+    static void SetMassFromSolidShapes(RigidBody body, float mass)
+    {
+        var inertia = JSymmetricMatrix.Zero;
+        float total = 0f;
+        foreach (var sh in body.Shapes)
+        {
+            if (sh is OwnedShape os && os.Owner.isTrigger) continue;
+            sh.CalculateMassInertia(out var si, out _, out float sm);
+            inertia = JSymmetricMatrix.Add(inertia, si);
+            total += sm;
+        }
+        if (total <= 1e-9f)
+        {
+            body.SetMassInertia(JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, mass * 0.4f), mass, false);
+            return;
+        }
+        body.SetMassInertia(JSymmetricMatrix.Multiply(inertia, mass / total), mass, false);
     }
 
     void ForgetShapesOf(RigidBody body)

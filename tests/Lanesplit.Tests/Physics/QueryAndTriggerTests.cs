@@ -111,3 +111,36 @@ public class QueryAndTriggerTests
         Assert.InRange(ball.position.Y, 0.15f, 0.25f);
     }
 }
+
+public class KinematicTriggerTests
+{
+    [Theory]
+    [InlineData(false)]   // a fixed trigger volume (a patrol's zone) and a car moved by the game
+    [InlineData(true)]    // a car's own trigger volume and another car spawned into it
+    public void KinematicCarsMovedByTheGameEnterTriggersOnce(bool triggerOnCar)
+    {
+        using var host = GameHost.CreateHeadless(new GameHostOptions());
+        EmptyScene(host);
+        GameObject zoneObj;
+        if (triggerOnCar)
+        {
+            var parked = Box("parked", new Vector3(-10, 1, 0), new Vector3(2, 1.4f, 4), 1000f, kinematic: true);
+            zoneObj = new GameObject("parkedZone", parked.transform);
+            zoneObj.AddComponent<BoxCollider>(c => { c.size = new Vector3(2.2f, 1.6f, 4.2f); c.isTrigger = true; });
+        }
+        else
+        {
+            zoneObj = new GameObject("patrolZone");
+            zoneObj.transform.position = new Vector3(-10, 1, 0);
+            zoneObj.AddComponent<BoxCollider>(c => { c.size = new Vector3(2, 3, 6); c.isTrigger = true; });
+        }
+        var rec = zoneObj.AddComponent<CallbackRecorder>();
+        var car = Box("car", new Vector3(0, 1, 0), new Vector3(4, 1.4f, 2), 1000f, kinematic: true);
+        for (int f = 0; f < 120; f++)
+        {
+            car.transform.position += new Vector3(-15f * GameHost.HeadlessFrame, 0, 0);
+            host.Step(GameHost.HeadlessFrame);
+        }
+        Assert.Equal(new[] { "enter car", "exit car" }, rec.Log);
+    }
+}
