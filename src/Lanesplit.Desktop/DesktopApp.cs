@@ -114,13 +114,17 @@ public sealed class DesktopApp
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(_o.WindowWidth, _o.WindowHeight, "Lanesplit");
-        if (!Raylib.IsWindowReady())
+        if (!OpenWindow(multisample: false)) return 1;
+        string? gl = GlInfo.Renderer();
+        if (!GlInfo.IsSoftware(gl))
         {
-            Log.Error("No window could be opened (an OpenGL 3.3 display is needed; try --headless)");
-            return 1;
+            // A graphics card smooths the edges for free: open the window again with 4× multisampling. On a
+            // CPU renderer that would cost several times the frame, so the edges stay a little rough there.
+            // (raylib adds configuration flags up and cannot take one back, hence this order.)
+            Raylib.CloseWindow();
+            if (!OpenWindow(multisample: true)) return 1;
         }
+        Log.Info($"OpenGL renderer: {gl ?? "unknown"}");
         int exit = 0;
         var renderer = new SceneRenderer();
         GameHost? host = null;
@@ -149,6 +153,17 @@ public sealed class DesktopApp
             Raylib.CloseWindow();
         }
         return exit;
+    }
+
+    bool OpenWindow(bool multisample)
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
+        if (multisample) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_o.WindowWidth, _o.WindowHeight, "Lanesplit");
+        if (Raylib.IsWindowReady()) return true;
+        Log.Error("No window could be opened (an OpenGL 3.3 display is needed; try --headless)");
+        return false;
     }
 
     int Loop(GameHost host, SceneRenderer renderer)

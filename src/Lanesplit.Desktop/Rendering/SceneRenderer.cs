@@ -127,13 +127,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetFrameUniforms(camPos);
 
         _transparent.Clear();
+        var culling = cam.PrepareCulling(aspect);
         var renderers = RenderWorld.Current.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var mr = renderers[i];
             if (!mr.isVisibleCandidate) continue;
             var b = mr.bounds;
-            if (!cam.IsVisible(b, mr.gameObject.layer, aspect)) continue;
+            if (!culling.IsVisible(b, mr.gameObject.layer)) continue;
 
             var parts = _meshes.Get(mr.mesh!);
             var world = mr.transform.localToWorldMatrix;

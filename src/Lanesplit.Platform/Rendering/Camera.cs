@@ -124,26 +124,10 @@ public sealed class Camera : Behaviour
     /// this camera: its layer is shown, it is within the layer's cull distance, and its bounding sphere
     /// touches the view. <paramref name="aspect"/> is the view's width over height.
     /// </summary>
-    public bool IsVisible(Bounds worldBounds, int layer, float aspect)
-    {
-        if (!ShowsLayer(layer)) return false;
-        float radius = worldBounds.extents.Length();
-        var c = Vector3.Transform(worldBounds.center, worldToCameraMatrix);
-        float d = layerCullSpherical ? Vector3.Distance(worldBounds.center, transform.position) : c.Z;
-        if (d - radius > CullDistanceFor(layer)) return false;
-        float near = MathF.Max(0.01f, nearClipPlane);
-        if (c.Z + radius < near || c.Z - radius > farClipPlane) return false;
-        if (orthographic)
-        {
-            float hh = orthographicSize, hw = hh * aspect;
-            return MathF.Abs(c.X) - radius <= hw && MathF.Abs(c.Y) - radius <= hh;
-        }
-        float tanY = MathF.Tan(Math.Clamp(fieldOfView, 1f, 179f) * MathF.PI / 360f);
-        float tanX = tanY * aspect;
-        // A sphere touches a side plane when its centre lies within radius / cos of the plane's angle.
-        return MathF.Abs(c.X) - radius * MathF.Sqrt(1f + tanX * tanX) <= c.Z * tanX
-            && MathF.Abs(c.Y) - radius * MathF.Sqrt(1f + tanY * tanY) <= c.Z * tanY;
-    }
+    public bool IsVisible(Bounds worldBounds, int layer, float aspect) => PrepareCulling(aspect).IsVisible(worldBounds, layer);
+
+    /// <summary>The camera's view, worked out once for testing many boxes against it in one frame.</summary>
+    public CameraCulling PrepareCulling(float aspect) => new(this, aspect);
 
     internal override void OnAttachedInternal()
     {
@@ -162,5 +146,45 @@ public sealed class Camera : Behaviour
     protected internal override void OnCloned(Component original)
     {
         layerCullDistances = (float[])layerCullDistances.Clone();
+    }
+}
+
+/// <summary>A camera's view at one moment, for culling many renderers cheaply.</summary>
+public readonly struct CameraCulling
+{
+    readonly Camera _camera;
+    readonly Matrix4x4 _view;
+    readonly Vector3 _position;
+    readonly float _near, _far, _tanX, _tanY, _secX, _secY, _halfW, _halfH;
+    readonly bool _ortho, _spherical;
+
+    public CameraCulling(Camera camera, float aspect)
+    {
+        _camera = camera;
+        _view = camera.worldToCameraMatrix;
+        _position = camera.transform.position;
+        _near = MathF.Max(0.01f, camera.nearClipPlane);
+        _far = camera.farClipPlane;
+        _ortho = camera.orthographic;
+        _spherical = camera.layerCullSpherical;
+        _tanY = MathF.Tan(Math.Clamp(camera.fieldOfView, 1f, 179f) * MathF.PI / 360f);
+        _tanX = _tanY * aspect;
+        // A sphere touches a side plane when its centre lies within radius / cos of the plane's angle.
+        _secX = MathF.Sqrt(1f + _tanX * _tanX);
+        _secY = MathF.Sqrt(1f + _tanY * _tanY);
+        _halfH = camera.orthographicSize;
+        _halfW = _halfH * aspect;
+    }
+
+    public bool IsVisible(in Bounds worldBounds, int layer)
+    {
+        if (!_camera.ShowsLayer(layer)) return false;
+        float radius = worldBounds.extents.Length();
+        var c = Vector3.Transform(worldBounds.center, _view);
+        float d = _spherical ? Vector3.Distance(worldBounds.center, _position) : c.Z;
+        if (d - radius > _camera.CullDistanceFor(layer)) return false;
+        if (c.Z + radius < _near || c.Z - radius > _far) return false;
+        if (_ortho) return MathF.Abs(c.X) - radius <= _halfW && MathF.Abs(c.Y) - radius <= _halfH;
+        return MathF.Abs(c.X) - radius * _secX <= c.Z * _tanX && MathF.Abs(c.Y) - radius * _secY <= c.Z * _tanY;
     }
 }
