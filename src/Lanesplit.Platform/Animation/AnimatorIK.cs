@@ -127,7 +127,7 @@ public sealed partial class Animator
             if (goal.PositionWeight <= 0f && goal.RotationWeight <= 0f) continue;
             var chain = rig.For((AvatarIKGoal)g);
             var upper = GetBone(chain.upper); var mid = GetBone(chain.middle); var end = GetBone(chain.end);
-            if (upper == null || mid == null || end == null) continue;
+            if (upper == null || mid == null || end == null || upper.destroyed || mid.destroyed || end.destroyed) continue;
             Touch(upper); Touch(mid); Touch(end);
             // Goal g pairs with hint: feet → knees, hands → elbows (same order).
             var hint = _hints[g];
@@ -147,7 +147,7 @@ public sealed partial class Animator
     void LookAtHead()
     {
         var head = GetBone(rig.Head);
-        if (head == null) return;
+        if (head == null || head.destroyed) return;
         Touch(head);
         var fwd = Vector3.Transform(rig.HeadForward, head.rotation);
         var to = _lookAt - head.position;
