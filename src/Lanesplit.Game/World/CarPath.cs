@@ -101,8 +101,13 @@ public sealed class CarPath : Behaviour
 
     float SpeedAt(int nodeIndex) => nodeIndex >= 0 && nodeIndex < Nodes.Count ? Nodes[nodeIndex].Speed : SingleSpeed;
 
-    public IEnumerator Following()
+    public IEnumerator Following() => Following(false);
+
+    IEnumerator Following(bool lap)
     {
+        // A new lap starts on the next physics step: a path whose points are all reached at once (nodes on one
+        // spot) must not start lap after lap within the same step.
+        if (lap) yield return NextStep;
         int nodeIndex = 0;
         for (int pointIndex = 0; pointIndex < points.Count; pointIndex++)
         {
@@ -164,7 +169,7 @@ public sealed class CarPath : Behaviour
 
             if (pointIndex == points.Count - 1 && Repeat)
             {
-                following = StartCoroutine(Following());
+                following = StartCoroutine(Following(true));
                 yield break;
             }
         }
