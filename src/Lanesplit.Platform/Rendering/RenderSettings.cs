@@ -113,13 +113,24 @@ public static class RenderSettings
         float sunSize = m.HasProperty("_SunSize") ? m.GetFloat("_SunSize") : D.sunSize;
         var deep = new Color(0.16f, 0.36f, 0.78f) * (tint * 2f);
         float e = MathF.Min(exposure, 3f) / 1.3f;
-        var top = Clamp(deep * (e * MathF.Min(1.2f, 0.4f + 0.6f * thick)));
+        // The sun lights the dome: a dim or tinted sun (night, rain) darkens and tints the sky with it.
+        var sunLight = ActiveSun() is { } s && s.isLit ? s.color * s.intensity : Color.black;
+        float lum = 0.2126f * sunLight.r + 0.7152f * sunLight.g + 0.0722f * sunLight.b;
+        float lit = GameMath.Clamp(0.3f + 0.7f * lum, 0.3f, 1f);
+        var sunCol = Hue(sunLight);
+        var top = Clamp(deep * (e * lit * MathF.Min(1.2f, 0.4f + 0.6f * thick)));
         var horizonBase = Color.Lerp(deep, new Color(0.95f, 0.92f, 0.85f), GameMath.Clamp01(0.35f + 0.35f * thick));
-        var sunCol = ActiveSun() is { } s ? s.color : Color.white;
-        var horizon = Clamp(Color.Lerp(horizonBase, horizonBase * sunCol, GameMath.Clamp01(thick - 1f)) * e);
-        var bottom = Clamp(ground * (0.55f * e));
+        var horizon = Clamp(Color.Lerp(horizonBase, horizonBase * sunCol, GameMath.Clamp01(thick - 1f)) * (e * lit));
+        var bottom = Clamp(ground * (0.55f * e * (0.5f + 0.5f * lit)));
         top.a = horizon.a = bottom.a = 1f;
         return (top, horizon, bottom, sunSize);
+    }
+
+    /// <summary>The hue of a light with its brightest channel at 1 (white for no light).</summary>
+    static Color Hue(Color c)
+    {
+        float m = MathF.Max(c.r, MathF.Max(c.g, c.b));
+        return m <= 1e-4f ? Color.white : new Color(c.r / m, c.g / m, c.b / m);
     }
 
     static Color Clamp(Color c) => new(GameMath.Clamp01(c.r), GameMath.Clamp01(c.g), GameMath.Clamp01(c.b), 1f);

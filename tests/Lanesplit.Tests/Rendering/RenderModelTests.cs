@@ -110,6 +110,35 @@ public class RenderModelTests
         Assert.Equal(0, QualitySettings.qualityLevel);
     }
 
+    [Fact]
+    public void Sky_from_the_sky_material_darkens_at_night_and_sets_the_sun_size()
+    {
+        using var host = GameHost.CreateHeadless(new GameHostOptions());
+        var sun = new GameObject("Sun").AddComponent<Light>(l => l.type = LightType.Directional);
+        RenderSettings.sun = sun;
+        var sky = new Material("Sky");
+        RenderSettings.skybox = sky;
+
+        // Day: neutral tint, bright yellowish sun.
+        sky.SetFloat("_AtmosphereThickness", 1f); sky.SetColor("_GroundColor", new Color(0.7735849f, 0.8595606f, 1f));
+        sky.SetColor("_SkyTint", new Color(0.5f, 0.5f, 0.5f)); sky.SetFloat("_SunSize", 0f); sky.SetFloat("_Exposure", 1.3f);
+        sun.color = new Color(0.7426471f, 0.7370746f, 0.5023789f); sun.intensity = 1.55f;
+        var day = RenderSettings.EffectiveSky();
+
+        // Night: purple tint, dim purple sun.
+        sky.SetFloat("_AtmosphereThickness", 0.23f); sky.SetColor("_GroundColor", new Color(0.162f, 0.158f, 0.358f));
+        sky.SetColor("_SkyTint", new Color(0.62f, 0.34f, 0.79f)); sky.SetFloat("_Exposure", 2.25f); sky.SetFloat("_SunSize", 0.045f);
+        sun.color = new Color(0.34f, 0.13f, 1f); sun.intensity = 1f;
+        var night = RenderSettings.EffectiveSky();
+
+        static float Lum(Color c) => 0.2126f * c.r + 0.7152f * c.g + 0.0722f * c.b;
+        Assert.True(Lum(night.Top) < Lum(day.Top) * 0.7f, $"night {night.Top} day {day.Top}");
+        Assert.True(Lum(night.Horizon) < Lum(day.Horizon));
+        Assert.True(day.Top.b > day.Top.r, "the day sky is blue");
+        Assert.Equal(0f, day.SunSize);
+        Assert.Equal(0.045f, night.SunSize);
+    }
+
     [Theory]
     [InlineData("#B50202", 0xB5, 0x02, 0x02, 0xFF)]
     [InlineData("b50202", 0xB5, 0x02, 0x02, 0xFF)]
