@@ -37,21 +37,6 @@ public static class PlaceholderScene
     public static MeshRenderer Box(string name, Vector3 size, Vector3 position, Material material, Transform? parent = null, float yaw = 0f) =>
         Shape(name, MeshBuilder.Box(size), position, material, parent, yaw);
 
-    /// <summary>A car-sized stand-in: a body, a cabin with dark glass and four wheels, merged into one mesh.</summary>
-    public static Mesh CarMesh(Color paint)
-    {
-        var b = new MeshBuilder();
-        // Length along local z (forward), width along x: a sedan is about 4.5 × 1.8 × 1.45 m.
-        b.Add(MeshBuilder.Box(1.8f, 0.7f, 4.5f), new Vector3(0f, 0.65f, 0f), paint);
-        b.Add(MeshBuilder.Box(1.6f, 0.55f, 2.3f), new Vector3(0f, 1.2f, -0.2f), new Color(0.16f, 0.2f, 0.26f));
-        var wheel = MeshBuilder.Cylinder(0.33f, 0.25f, 12);
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
-        foreach (var (x, z) in new[] { (-0.85f, 1.4f), (0.85f, 1.4f), (-0.85f, -1.4f), (0.85f, -1.4f) })
-            b.Add(wheel, new Vector3(x, 0.33f, z), turn, Vector3.One, new Color(0.08f, 0.08f, 0.09f));
-        b.Add(MeshBuilder.Box(1.5f, 0.12f, 0.05f), new Vector3(0f, 0.75f, -2.26f), Color.white, 1);
-        return b.ToMesh("Stand-in car");
-    }
-
     public static void Title(string text, string subtitle)
     {
         var canvas = UiBuild.Canvas("Placeholder Canvas");
