@@ -29,6 +29,7 @@ public static class LanesplitGame
         Core.RideReport.ResetStatics();
         Scenes.Manager.ResetRideStatics();
         Services.cloud_init.ResetStatics();
+        Riding.RideStatics.Reset();
         Menu.Localization.Reset();
         World.WorldStatics.Reset();
     }

@@ -317,7 +317,12 @@ public class TimeTrialRideTests
             VelocityManager.isCareerMode = true;
             VelocityManager.currentLevelID = 20;
             VelocityManager.temp_checkpoints.AddRange([150f, 250f]);
-        }, () => RecordingRace.Add());
+        }, () =>
+        {
+            RecordingRace.Add();
+            // the stand-in body below rides instead of the scene's own bike
+            GameObject.FindWithTag("bike")?.SetActive(false);
+        });
         var race = (RecordingRace)Lanesplit.Game.Scenes.Manager.Instance!;
 
         var bike = new GameObject("Motorbike1") { tag = "bike" };

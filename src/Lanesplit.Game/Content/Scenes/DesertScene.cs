@@ -44,5 +44,6 @@ public static class DesertScene
 
         Desert.LevelFlowSetup.Build(scene);
         Desert.WorldSetup.Build(scene);
+        Desert.BikeSetup.Build(scene);
     }
 }

@@ -1,0 +1,192 @@
+using System.Numerics;
+using Lanesplit.Game.Core;
+using Lanesplit.Platform;
+
+namespace Lanesplit.Game.Riding;
+
+// Every frame: keep the bike upright, lean and lift the drawn body, move the world back on long rides,
+// hand the crash to the scene manager and put the bike back afterwards.
+public partial class BikeControl
+{
+    /// <summary>World x at which the level is moved back toward the origin.</summary>
+    public const float FloatingOriginLimit = -3600f;
+
+    float _accelTestTimer;
+    bool _accelTestDone;
+
+    public override void Update()
+    {
+        if (rigid == null) return;
+        float dt = Time.deltaTime;
+        var s = bikeSetting;
+
+        if (debugAccelerationTest) AccelerationTest(dt);
+
+        // floating origin
+        if (transform.position.X <= FloatingOriginLimit && !isDemolishionGamplay) ShiftWorld();
+
+        // speed camera at the end of each stretch
+        if (transform.position.X <= -3570f && speed > 60f && !isDemolishionGamplay) RideLinks.BlinkSpeedCameraFlare();
+
+        if (RideLinks.IsCityScene)
+        {
+            bool hit = Physics.Raycast(transform.position, -transform.up, 5f, Physics.DefaultRaycastLayers & ~(1 << gameObject.layer));
+            if (hit && !doOnce) { RideLinks.CityStopAirTimer(); doOnce = true; }
+            else if (!hit && doOnce) { RideLinks.CityStartAirTimer(); doOnce = false; }
+            OnItsSideCheck();
+        }
+        else if (VelocityManager.gameMode <= 8 && RideLinks.TutorialRunning) OnItsSideCheck();
+
+        if (activeControl && !s.automaticGear)
+        {
+            if (Platform.Input.GetKeyDown(Key.E) || Platform.Input.GetKeyDown(Key.PadRightShoulder)) ShiftUp();
+            if (Platform.Input.GetKeyDown(Key.Q) || Platform.Input.GetKeyDown(Key.PadLeftShoulder)) ShiftDown();
+        }
+
+        // lean into the turn, more as the speed grows
+        steer2 = GameMath.AngleLerp(steer2, -steer * s.maxSteerAngle, dt * 10f);
+        MotorRotation = GameMath.AngleLerp(MotorRotation, steer2 * s.maxTurn * GameMath.Clamp01(speed / 100f), dt * 5f);
+
+        if (s.bikeSteer != null) s.bikeSteer.localRotation = SteerRotation * GameMath.EulerRotation(0f, steerAngle_LessAngle, 0f);
+
+        if (crash)
+        {
+            CheckIfCrashed_Yes();
+            if (s.MainBody != null) s.MainBody.localRotation = Quaternion.Identity;
+            Wheelie = 0f;
+        }
+        else
+        {
+            float roll = transform.eulerAngles.Z;
+            flipRotate = roll > 90f && roll < 270f ? 180f : 0f;
+            Wheelie = GameMath.Clamp(Wheelie, 0f, s.maxWheelie);
+            if (shifting)
+            {
+                Wheelie += s.speedWheelie * dt / (speed / 50f);
+                wheelieOngoing = true;
+                RideLinks.NitroRingCharge(dt * reduceNitroRingRatio);
+            }
+            else
+            {
+                Wheelie = GameMath.Approach(Wheelie, 0f, 2f * s.speedWheelie * dt * 1.3f);
+                wheelieOngoing = false;
+            }
+            float z = transform.localEulerAngles.Z;
+            deltaRotation1 = GameMath.EulerRotation(-Wheelie, 0f, MotorRotation + flipRotate - z);
+            deltaRotation2 = GameMath.EulerRotation(0f, 0f, flipRotate - z);
+            rigid.MoveRotation(rigid.rotation * deltaRotation2);
+            if (s.MainBody != null) s.MainBody.localRotation = deltaRotation1;
+            CheckIfCrashed_No();
+        }
+
+        if (steerPendulumObj != null)
+        {
+            float k = GameMath.Clamp01(dt * 5f);
+            float target = MathF.Abs(steer) > 0.7f ? -steer : 0f;
+            var p = steerPendulumObj.localPosition;
+            p.X += (target - p.X) * k;
+            steerPendulumObj.localPosition = p;
+        }
+
+        if (RideLinks.IsCityScene)
+        {
+            if (speed < RideLinks.PoliceBustedSpeed)
+            {
+                if (timerPoliceBust < 2f) timerPoliceBust = GameMath.Approach(timerPoliceBust, 2f, dt);
+                if (timerPoliceBust >= 2f && RideLinks.PoliceChaseRunning) timerExceededBust = true;
+            }
+            else timerPoliceBust = 0f;
+        }
+        RideStats.AfterFrame(this);
+    }
+
+    void OnItsSideCheck()
+    {
+        float roll = transform.eulerAngles.Z;
+        if (!grounded && speed < 1f && roll > 70f)
+        {
+            motoOnTheRoof = true;
+            BikeCamera.Instance?.RestartCar();
+        }
+        else motoOnTheRoof = false;
+    }
+
+    /// <summary>Moves the bike 3600 units back along x and lets every world-position keeper follow.</summary>
+    public void ShiftWorld()
+    {
+        var shift = new Vector3(-FloatingOriginLimit, 0f, 0f);
+        var p = transform.position + shift;
+        transform.position = p;
+        if (rigid != null) rigid.position = p;
+        // A crash spot kept for putting the bike back moves with the world.
+        afterCrashPos += shift;
+        myPositionBikeX += shift.X;
+        FloatingOrigin.Shift(shift.X);
+    }
+
+    void AccelerationTest(float dt)
+    {
+        if (_accelTestDone || speed <= 0.01f) return;
+        bool held = Platform.Input.GetKey(Key.W);
+        if (speed <= 100f)
+        {
+            if (held)
+            {
+                _accelTestTimer += dt;
+                Log.Info("Acceleration 0-100kmh in seconds: " + _accelTestTimer.ToString("0.00"));
+            }
+            else
+            {
+                Log.Info("<color=red>Acceleration test failed. You must hold W button until 100kmh continously. Restart scene.</color>");
+                _accelTestDone = true;
+            }
+        }
+        else if (held)
+        {
+            Log.Info("Acceleration 0-100kmh in seconds. Final result: <color=green>" + _accelTestTimer.ToString("0.00") + "</color>");
+            _accelTestDone = true;
+        }
+    }
+
+    /// <summary>Crash entry: acts once per crash.</summary>
+    public void CheckIfCrashed_Yes()
+    {
+        if (!stopCheckCrash) return;
+        if (SettingsStore.HasKey("Switch_1"))
+        {
+            BikeCamera.Instance?.CullPlayerObject_Off();
+            BikeCamera.Instance?.CullHandsObject();
+        }
+        RideLinks.SetUserCrash(true);
+        stopCheckCrash = false;
+        RideStats.Crashed();
+        RideLinks.Crash();
+        Enable_CrashProtection();
+        afterCrashPos = transform.position;
+        myPositionBikeX = afterCrashPos.X;
+        startCamRestart = false;
+    }
+
+    /// <summary>Crash exit: on the first frame after a crash the bike stands up at the crash spot.</summary>
+    public void CheckIfCrashed_No()
+    {
+        if (VelocityManager.gameMode > 9) { stopCheckCrash = true; return; }
+        if (stopCheckCrash) return;
+        var p = new Vector3(myPositionBikeX, afterCrashPos.Y, afterCrashPos.Z);
+        transform.position = p;
+        transform.rotation = myRotationBike;
+        if (rigid != null)
+        {
+            rigid.position = p;
+            rigid.rotation = myRotationBike;
+        }
+        RideLinks.SetUserCrash(false);
+        stopCheckCrash = true;
+    }
+
+    public override void OnCollisionEnter(Collision collision)
+    {
+        if (RideLinks.IsCityScene) RideLinks.CityMetalHit();
+        else bikeSounds.lowCrash?.Play();
+    }
+}
