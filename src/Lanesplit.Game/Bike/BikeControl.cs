@@ -230,7 +230,6 @@ public partial class BikeControl : Behaviour, IBikeLevelFlow
             col.sidewaysFriction = side;
         }
         RideStats.Attach(this);
-        World.WorldLinks.BikeSpeedSource = () => Instance ? Instance!.speed : 0f;
     }
 
     /// <summary>Makes the physics wheel for one drawn wheel and the record that ties them together.</summary>
