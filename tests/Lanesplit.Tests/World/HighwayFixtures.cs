@@ -17,6 +17,12 @@ static class Highway
         VelocityManager.trafficLevel = traffic;
         settings?.Invoke();
         host.RunFrames(1);
+        // These tests move a plain reference down the road; the scene's own bike stands aside.
+        if (GameObject.FindWithTag("bike") is { } bike)
+        {
+            bike.SetActive(false);
+            new GameObject("PlayerReference").AddComponent<playerPosition>();
+        }
         // The level flow may draw its own settings at start; the world reads the percentage afterwards too.
         VelocityManager.trafficLevel = traffic;
         if (CarSpawner.Instance is { } s) s.probability = traffic;
