@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lanesplit.Game.World;
 using Lanesplit.Platform;
 using Raylib_cs;
 using PColor = Lanesplit.Platform.Color;
@@ -293,6 +294,37 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Raylib.DrawCircleGradient((int)sp.X, (int)sp.Y, radius * 4f, ToR(glow), ToR(glow.WithAlpha(0f)));
                 Raylib.DrawCircle((int)sp.X, (int)sp.Y, radius, ToR(new PColor(1f, 0.98f, 0.9f)));
             }
+        }
+        DrawFlares(cam, sx, sy, sw, sh);
+    }
+
+    readonly List<LensFlare> _flares = new();
+    int _flareScanFrame = -1000;
+
+    /// <summary>Sun flares glow in the sky behind the scenery (so buildings and hills hide them).</summary>
+    void DrawFlares(Platform.Camera cam, int sx, int sy, int sw, int sh)
+    {
+        if (Platform.Time.frameCount - _flareScanFrame >= 60 || Platform.Time.frameCount < _flareScanFrame)
+        {
+            // Flares are few and rarely made: look for them once a second rather than every frame.
+            _flareScanFrame = Platform.Time.frameCount;
+            _flares.Clear();
+            _flares.AddRange(GameObject.FindObjectsOfType<LensFlare>(includeInactive: true));
+        }
+        var t = cam.transform;
+        foreach (var f in _flares)
+        {
+            if (f.flare == null || !f.isActiveAndEnabled || f.brightness <= 0f) continue;
+            var light = f.GetComponent<Light>();
+            var ft = f.transform;
+            Vector3 at = light != null && light.type != LightType.Directional ? ft.position : t.position - ft.forward * 1000f;
+            var sp = cam.WorldToScreenPoint(at);
+            if (sp.Z <= 0f || sp.X < sx - sw * 0.5f || sp.X > sx + sw * 1.5f || sp.Y < sy - sh * 0.5f || sp.Y > sy + sh * 1.5f) continue;
+            var c = f.flare.color;
+            float radius = MathF.Max(8f, sh * 0.16f * f.flare.size);
+            float a = GameMath.Clamp01(0.55f * f.brightness * c.a);
+            Raylib.DrawCircleGradient((int)sp.X, (int)sp.Y, radius, ToR(c.WithAlpha(a)), ToR(c.WithAlpha(0f)));
+            Raylib.DrawCircleGradient((int)sp.X, (int)sp.Y, radius * 0.25f, ToR(PColor.Lerp(c, PColor.white, 0.7f).WithAlpha(GameMath.Clamp01(a * 1.6f))), ToR(c.WithAlpha(0f)));
         }
     }
 
