@@ -66,7 +66,6 @@ internal sealed class VehicleParts
 
     Rigidbody? _body;
     bool _bodyLooked;
-    readonly List<RaycastHit> _hits = new();
 
     Rigidbody? Body
     {
@@ -104,22 +103,33 @@ internal sealed class VehicleParts
 
     public void AfterTeleport() { }
 
-    bool Own(in RaycastHit hit) => hit.collider != null && hit.collider.transform.IsChildOf(_m.transform);
+    float _halfLength = -1f, _halfWidth;
 
-    /// <summary>The horn ray: anything but the vehicle itself within <paramref name="length"/> ahead.</summary>
-    public bool SomethingAhead(Vector3 origin, Vector3 direction, float length) =>
-        AnyHit(origin, direction, length, Physics.DefaultRaycastLayers);
+    void Extents()
+    {
+        if (_halfLength >= 0f) return;
+        var box = _m.GetComponent<BoxCollider>();
+        _halfLength = box != null ? box.size.Z / 2f : _m.vehicleLength / 2f;
+        _halfWidth = box != null ? box.size.X / 2f : 1f;
+    }
+
+    // The rays start just outside the vehicle's own body and reach as far as they would from its middle, so
+    // the vehicle never sees itself and the nearest hit is the answer.
+
+    /// <summary>The horn ray: anything within <paramref name="length"/> ahead of the vehicle's middle.</summary>
+    public bool SomethingAhead(Vector3 origin, Vector3 direction, float length)
+    {
+        Extents();
+        float skip = _halfLength + 0.05f;
+        return Physics.Raycast(origin + direction * skip, direction, length - skip, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+    }
 
     /// <summary>A lane-change probe ray: blocked by anything on the layers it sees.</summary>
-    public bool SideBlocked(Vector3 origin, Vector3 direction, float length, int ignoreMask) =>
-        AnyHit(origin, direction, length, Physics.DefaultRaycastLayers & ~ignoreMask);
-
-    bool AnyHit(Vector3 origin, Vector3 direction, float length, int mask)
+    public bool SideBlocked(Vector3 origin, Vector3 direction, float length, int ignoreMask)
     {
-        int n = Physics.RaycastNonAlloc(origin, direction, _hits, length, mask, QueryTriggerInteraction.Ignore);
-        for (int i = 0; i < n; i++)
-            if (!Own(_hits[i])) return true;
-        return false;
+        Extents();
+        float skip = _halfWidth + 0.05f;
+        return Physics.Raycast(origin + direction * skip, direction, length - skip, Physics.DefaultRaycastLayers & ~ignoreMask, QueryTriggerInteraction.Ignore);
     }
 
     public override string ToString() => _m.name;
