@@ -34,6 +34,11 @@ public sealed class EnvironmentSpawner : Behaviour
 
     /// <summary>Copies placed and still alive, oldest first.</summary>
     public readonly List<GameObject> placed = new();
+    readonly List<GameObject> _placedFrom = new();
+    readonly Dictionary<GameObject, Stack<GameObject>> _spare = new();
+
+    /// <summary>Copies put back for reuse after they fell behind.</summary>
+    public int spareCount { get; private set; }
     public int placedTotal { get; private set; }
 
     public const int SceneryCount = 22;
@@ -253,13 +258,35 @@ public sealed class EnvironmentSpawner : Behaviour
         Copy(template, template.transform.position, template.transform.rotation);
     }
 
+    /// <summary>
+    /// A fresh copy of the template at a pose: a copy that fell behind earlier is taken back when there is one
+    /// (it is the same tree as a new copy, so nothing tells them apart), otherwise a new copy is made.
+    /// </summary>
     GameObject Copy(GameObject template, Vector3 position, Quaternion rotation)
     {
-        var copy = GameObject.Instantiate(template, position, rotation);
-        // Copies are known by the template's name with "(Clone)" after it.
-        copy.name = template.name + "(Clone)";
+        GameObject? copy = null;
+        if (_spare.TryGetValue(template, out var stack))
+            while (stack.Count > 0 && copy == null)
+            {
+                var c = stack.Pop();
+                spareCount--;
+                if (c) copy = c;
+            }
+        if (copy != null)
+        {
+            var t = copy.transform;
+            t.SetPositionAndRotation(position, rotation);
+            t.localScale = template.transform.localScale;
+        }
+        else
+        {
+            copy = GameObject.Instantiate(template, position, rotation);
+            // Copies are known by the template's name with "(Clone)" after it.
+            copy.name = template.name + "(Clone)";
+        }
         copy.SetActive(true);
         placed.Add(copy);
+        _placedFrom.Add(template);
         placedTotal++;
         return copy;
     }
@@ -275,15 +302,26 @@ public sealed class EnvironmentSpawner : Behaviour
         {
             if (_sweep >= placed.Count) _sweep = 0;
             var go = placed[_sweep];
-            if (!go) { placed.RemoveAt(_sweep); continue; }
+            if (!go) { placed.RemoveAt(_sweep); _placedFrom.RemoveAt(_sweep); continue; }
             if (go.transform.position.X - px > removeBehind)
             {
-                GameObject.Destroy(go);
+                Retire(go, _placedFrom[_sweep]);
                 placed.RemoveAt(_sweep);
+                _placedFrom.RemoveAt(_sweep);
                 continue;
             }
             _sweep++;
         }
+    }
+
+    /// <summary>A piece behind the player is switched off and kept for the next copy of its template (a few per template).</summary>
+    void Retire(GameObject go, GameObject template)
+    {
+        if (!_spare.TryGetValue(template, out var stack)) _spare[template] = stack = new Stack<GameObject>();
+        if (stack.Count >= 6) { GameObject.Destroy(go); return; }
+        go.SetActive(false);
+        stack.Push(go);
+        spareCount++;
     }
 
     /// <summary>Alive placed pieces.</summary>
