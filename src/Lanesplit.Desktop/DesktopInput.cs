@@ -46,8 +46,8 @@ internal sealed class DesktopInput
         foreach (var (k, raw) in _keys)
         {
             bool down = Raylib.IsKeyDown(raw);
+            s.SetKey(k, down);
             if (!down && Raylib.IsKeyPressed(raw)) s.Tap(k); // pressed and let go within one frame
-            else s.SetKey(k, down);
         }
 
         float stickX = 0f, stickY = 0f, throttle = 0f, brake = 0f;
