@@ -18,6 +18,7 @@ public static class LanesplitGame
     /// <summary>The attract-mode autopilot attaches here.</summary>
     public static void AttachDemo(GameHost host)
     {
+        Riding.RideAutopilot.AttachToRides();
     }
 
     /// <summary>Puts every static of the game back to its program-start value (tests only).</summary>

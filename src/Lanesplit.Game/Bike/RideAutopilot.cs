@@ -23,6 +23,17 @@ public sealed class RideAutopilot : Behaviour
 
     public override void Start() => bikeCamera ??= BikeCamera.Instance;
 
+    /// <summary>From now on every loaded ride (a scene with a ride camera) rides itself.</summary>
+    public static void AttachToRides()
+    {
+        SceneManager.sceneLoaded += (scene, mode) =>
+        {
+            var cam = GameObject.FindObjectOfType<BikeCamera>();
+            if (cam != null && cam.GetComponent<RideAutopilot>() == null)
+                cam.gameObject.AddComponent<RideAutopilot>(a => a.bikeCamera = cam);
+        };
+    }
+
     public override void Update()
     {
         var cam = bikeCamera;
@@ -44,10 +55,16 @@ public sealed class RideAutopilot : Behaviour
         // something solid ahead in our line: pick the clearest of the lanes
         if (Blocked(pos, pos.Z, bike)) targetZ = Clearest(pos, bike, targetZ);
 
+        // steer for a heading that closes on the lane, gently at speed
         var vel = bike.rigid.velocity;
-        float wantVz = GameMath.Clamp((targetZ - pos.Z) * 0.8f, -3.5f, 3.5f);
-        float err = wantVz - vel.Z;
-        float steer = err > 0.6f ? 1f : err < -0.6f ? -1f : 0f;
+        float along = MathF.Max(3f, MathF.Abs(vel.X));
+        float wantVz = GameMath.Clamp((targetZ - pos.Z) * 0.6f, -3f, 3f);
+        float wantYaw = 270f + MathF.Atan2(wantVz, along) * GameMath.Rad2Deg;
+        float err = GameMath.AngleDiff(bike.transform.eulerAngles.Y, wantYaw);
+        // look ahead by the turn already under way, and let the bars come back before the heading is reached
+        float yawRate = bike.rigid.angularVelocity.Y * GameMath.Rad2Deg;
+        float predicted = err - yawRate * 0.45f - bike.steer * 2.5f;
+        float steer = predicted > 0.5f ? 1f : predicted < -0.5f ? -1f : 0f;
         Send(cam, 1f, steer);
 
         if (useBoost)

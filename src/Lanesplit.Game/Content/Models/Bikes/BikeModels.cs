@@ -86,8 +86,11 @@ public static class BikeModels
 
         // The drawn bike sits a little ahead of the body's origin, so the centre of mass falls nearer the rear
         // wheel: two thirds of the weight on the driven tyre, as a rider crouched over the tank gives.
-        var body = Child(root.transform, "MainBody", new Vector3(0f, 0f, BodyOffset));
-        rig.MainBody = body;
+        // It leans and lifts about the line where the tyres meet the road, as a real bike does: the leaned
+        // node sits on the ground and the chassis rides on it at the rest height.
+        var main = Child(root.transform, "MainBody", new Vector3(0f, -RestHeight, BodyOffset));
+        rig.MainBody = main;
+        var body = Child(main, "Chassis", new Vector3(0f, RestHeight, 0f));
 
         float zf = WheelBase / 2f, zr = -WheelBase / 2f;
 
