@@ -246,6 +246,7 @@ public sealed class DesktopApp
         if (renderer != null)
         {
             r["drawCalls"] = renderer.DrawCalls;
+            r["drawMsAverage"] = Math.Round(renderer.DrawMsAverage, 3);
             r["meshesCached"] = renderer.MeshesCached;
             r["window"] = $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}";
         }

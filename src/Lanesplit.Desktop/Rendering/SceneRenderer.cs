@@ -36,6 +36,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Meshes drawn in the last frame (for the report).</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Average time the drawing of the scene takes on the main thread (the card may still be busy after), ms.</summary>
+    public double DrawMsAverage => _drawFrames == 0 ? 0 : _drawMsTotal / _drawFrames;
+    double _drawMsTotal;
+    int _drawFrames;
     public int MeshesCached => _meshes.Count;
 
     public void Load()
@@ -67,6 +72,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(int screenW, int screenH, int renderW, int renderH)
     {
         DrawCalls = 0;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         var world = RenderWorld.Current;
         _cameras.Clear();
         foreach (var c in world.Cameras)
@@ -82,6 +88,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.ClearBackground(new RColor(0, 0, 0, 255));
         foreach (var cam in _cameras) DrawCamera(cam, screenW, screenH, renderW, renderH);
         _meshes.EndFrame();
+        _drawMsTotal += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        _drawFrames++;
     }
 
     void DrawCamera(Platform.Camera cam, int screenW, int screenH, int renderW, int renderH)
