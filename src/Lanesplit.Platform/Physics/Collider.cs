@@ -96,11 +96,12 @@ public abstract class Collider : Behaviour
     internal static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
     internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 
-    internal OwnedShape Wrap(RigidBodyShape inner, Vector3 pos, Quaternion rot, Vector3 localCentre)
+    internal OwnedShape Wrap(RigidBodyShape inner, Vector3 pos, Quaternion rot, Vector3 localCentre, Quaternion? localRot = null)
     {
-        var m = JMatrix.CreateFromQuaternion(rot);
+        var lr = localRot ?? Quaternion.Identity;
+        var m = JMatrix.CreateFromQuaternion(rot * lr);
         var translation = pos + Vector3.Transform(localCentre, rot);
-        return new OwnedShape(this, inner, translation, m);
+        return new OwnedShape(this, inner, translation, m) { LocalCentre = localCentre, LocalRot = lr };
     }
 }
 
@@ -110,6 +111,17 @@ internal sealed class OwnedShape : TransformedShape
     public readonly Collider Owner;
     /// <summary>Translation before the body's centre of mass is subtracted.</summary>
     public Vector3 BaseTranslation;
+    /// <summary>The shape's centre and turn in its collider's own frame (scaled).</summary>
+    public Vector3 LocalCentre;
+    public Quaternion LocalRot = Quaternion.Identity;
+
+    /// <summary>Puts the shape where its collider now sits in the body, without building it again.</summary>
+    public void Place(Vector3 relPos, Quaternion relRot, Vector3 com)
+    {
+        BaseTranslation = relPos + Vector3.Transform(LocalCentre, relRot);
+        Translation = BaseTranslation - com;
+        Transformation = JMatrix.CreateFromQuaternion(relRot * LocalRot);
+    }
 
     public OwnedShape(Collider owner, RigidBodyShape inner, Vector3 translation, JMatrix m) : base(inner, (JVector)translation, m)
     {
@@ -138,6 +150,8 @@ internal sealed class ColliderState
     public Quaternion RelRot = Quaternion.Identity;
     public Vector3 RelScale = Vector3.One;
     public int SeenVersion = -1;
+    /// <summary>The parent when the collider was placed (a new parent may mean a new body).</summary>
+    public Transform? Parent;
     public Vector3 SeenPos;
     public Quaternion SeenRot;
     public int WorldIndex = -1;
@@ -232,11 +246,7 @@ public sealed class CapsuleCollider : Collider
             _ => Quaternion.Identity,
         };
         RigidBodyShape inner = len > 1e-4f ? new CapsuleShape(r, len) : new SphereShape(r);
-        var shape = Wrap(inner, pos, rot * axis, Vector3.Zero);
-        // The centre is in the collider's frame, not the capsule's rotated one.
-        shape.BaseTranslation = pos + Vector3.Transform(_center * scale, rot);
-        shape.Translation = shape.BaseTranslation;
-        into.Add(shape);
+        into.Add(Wrap(inner, pos, rot, _center * scale, axis));
     }
 
     internal override (float, Vector3) MassGeometry(Vector3 scale)

@@ -44,6 +44,9 @@ internal sealed partial class PhysicsWorld
         _stepping = true;
         try
         {
+            CheckHierarchy();
+            SyncTopology();
+            UpdateCompoundPoses();
             SyncTopology();
             World.Gravity = Gravity;
             for (int i = 0; i < _bodies.Count; i++) PreStep(_bodies[i], dt);

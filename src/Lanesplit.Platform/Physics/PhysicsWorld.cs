@@ -63,6 +63,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
 
     PhysicsWorld(Engine engine)
     {
+        PhysicsWarmUp.Run();
         Engine = engine;
         World = new World();
         World.SubstepCount = 1;
@@ -125,9 +126,8 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         body.SetActivationState(true);
         body.BeginCollide += _onBegin;
         body.EndCollide += _onEnd;
-        int depth = 0;
-        for (var a = t.parent; a != null; a = a.parent) depth++;
-        s.Depth = depth;
+        s.Depth = DepthOf(t);
+        s.Parent = t.parent;
         _bodies.Add(s);
         _bodyOrderDirty = true;
         s.ShapesDirty = s.MassDirty = true;
@@ -135,6 +135,57 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         // Colliders below this body (down to the next body) now belong to it.
         foreach (var c in rb.GetComponentsInChildren<Collider>(true)) if (c.State != null) _dirtyColliders.Add(c);
         foreach (var j in _joints) if (j.Uses(rb)) j.Dirty = true;
+    }
+
+    static int DepthOf(Transform t)
+    {
+        int depth = 0;
+        for (var a = t.parent; a != null; a = a.parent) depth++;
+        return depth;
+    }
+
+    /// <summary>Objects moved to another parent: bodies write their poses in a new order, colliders may change body.</summary>
+    void CheckHierarchy()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var s = _bodies[i];
+            var t = ((Rigidbody)s.Body.Tag!).transform;
+            if (t.parent == s.Parent) continue;
+            s.Parent = t.parent;
+            s.Depth = DepthOf(t);
+            _bodyOrderDirty = true;
+        }
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            var st = c.State!;
+            if (c.transform.parent != st.Parent) _dirtyColliders.Add(c);
+        }
+    }
+
+    /// <summary>Parts of a body moved by the game (a leaning body, a suspension arm) take their new place.</summary>
+    void UpdateCompoundPoses()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var s = _bodies[i];
+            var rb = (Rigidbody)s.Body.Tag!;
+            var bt = rb.transform;
+            bool massChanged = false;
+            foreach (var c in s.Colliders)
+            {
+                if (c.transform == bt) continue;
+                var st = c.State!;
+                ComputeRelative(c, rb, out var p, out var r, out var sc);
+                if (Vector3.DistanceSquared(p, st.RelPos) < 1e-10f && MathF.Abs(Quaternion.Dot(r, st.RelRot)) > 0.9999999f) continue;
+                if (Vector3.DistanceSquared(sc, st.RelScale) > 1e-10f) { s.ShapesDirty = true; break; }
+                st.RelPos = p; st.RelRot = r;
+                foreach (var sh in st.Shapes) if (sh is OwnedShape os) os.Place(p, r, s.LastCom);
+                if (!c.isTrigger) massChanged = true;
+            }
+            if (massChanged) s.MassDirty = true;
+        }
     }
 
     public void Unregister(Rigidbody rb)
@@ -287,6 +338,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         Detach(c);
         var owner = c.FindOwner();
         st.Owner = owner;
+        st.Parent = c.transform.parent;
         if (!c.HasShapes) return;
         var t = c.transform;
         // Solid parts and trigger volumes of a body are shapes of that body (triggers carry no mass).

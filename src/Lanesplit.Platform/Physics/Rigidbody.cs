@@ -258,6 +258,7 @@ internal sealed class BodyState
     public bool ShapesDirty = true;
     public bool MassDirty = true;
     public int Depth;
+    public Transform? Parent;
     public int WorldIndex = -1;
 
     // Poses of the object's transform (not the centre of mass) after the last two steps, for interpolation.

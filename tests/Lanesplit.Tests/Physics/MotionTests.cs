@@ -164,4 +164,37 @@ public class MotionTests
         Assert.False(wheels[0].isGrounded);
         Assert.False(wheels[0].GetGroundHit(out _));
     }
+
+    [Fact]
+    public void PartsMovedOrReparentedByTheGameFollowInTheBody()
+    {
+        using var host = GameHost.CreateHeadless(new GameHostOptions());
+        EmptyScene(host);
+        var car = Box("car", new Vector3(0, 5, 0), new Vector3(2, 1, 4), 1000f, kinematic: true);
+        var arm = new GameObject("arm", car.transform);
+        arm.transform.localPosition = new Vector3(3, 0, 0);
+        arm.AddComponent<SphereCollider>(c => c.radius = 0.5f);
+        Steps(host, 2);
+        Assert.True(Lanesplit.Platform.Physics.Raycast(new Vector3(3, 10, 0), -Vector3.UnitY, out var hit, 20f));
+        Assert.Same(car, hit.rigidbody);
+        // The game swings the arm out to x = 6.
+        arm.transform.localPosition = new Vector3(6, 0, 0);
+        Steps(host, 1);
+        Assert.False(Lanesplit.Platform.Physics.Raycast(new Vector3(3, 10, 0), -Vector3.UnitY, 20f));
+        Assert.True(Lanesplit.Platform.Physics.Raycast(new Vector3(6, 10, 0), -Vector3.UnitY, out hit, 20f));
+        Assert.Equal(5.5f, hit.point.Y, 2);
+        // A loose prop put under the car becomes part of it and moves with it.
+        var prop = new GameObject("prop");
+        prop.transform.position = new Vector3(-10, 5, 0);
+        prop.AddComponent<BoxCollider>();
+        Steps(host, 1);
+        Assert.Null(prop.GetComponent<BoxCollider>()!.attachedRigidbody);
+        prop.transform.SetParent(car.transform, true);
+        Steps(host, 1);
+        Assert.Same(car, prop.GetComponent<BoxCollider>()!.attachedRigidbody);
+        car.transform.position += new Vector3(0, 0, 20);
+        Steps(host, 2);
+        Assert.True(Lanesplit.Platform.Physics.Raycast(new Vector3(-10, 10, 20), -Vector3.UnitY, out hit, 20f));
+        Assert.Same(car, hit.rigidbody);
+    }
 }
