@@ -31,6 +31,8 @@ public class PhysicsBench
         _world = PhysicsWorld.Current;
         // Warm up: first contacts of every shape pair, the bike up to speed.
         for (int i = 0; i < 300; i++) Step();
+        if (!_rear.isGrounded || _bike.position.Y < 0.3f || -_bike.velocity.X < 5f)
+            throw new InvalidOperationException($"the bench ride is not riding: y {_bike.position.Y}, v {_bike.velocity}");
     }
 
     void Build()
@@ -48,8 +50,9 @@ public class PhysicsBench
         for (int i = 0; i < sections; i++)
         {
             int a = i * 2;
-            tris[i * 6] = a; tris[i * 6 + 1] = a + 1; tris[i * 6 + 2] = a + 2;
-            tris[i * 6 + 3] = a + 1; tris[i * 6 + 4] = a + 3; tris[i * 6 + 5] = a + 2;
+            // Faces up (counter-clockwise seen from above).
+            tris[i * 6] = a; tris[i * 6 + 1] = a + 2; tris[i * 6 + 2] = a + 1;
+            tris[i * 6 + 3] = a + 1; tris[i * 6 + 4] = a + 2; tris[i * 6 + 5] = a + 3;
         }
         road.AddComponent<MeshCollider>().SetMesh(verts, tris);
 

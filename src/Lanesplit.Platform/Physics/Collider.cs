@@ -135,6 +135,35 @@ internal sealed class OwnedTriangle : TriangleShape
 {
     public readonly Collider Owner;
     public OwnedTriangle(Collider owner, TriangleMesh mesh, int index) : base(mesh, index) { Owner = owner; }
+
+    /// <summary>
+    /// A ray against the triangle's front face, edges included with a hair of tolerance: a ray straight down
+    /// a shared edge (a wheel over the seam of two road triangles) must hit one of them, not fall through.
+    /// </summary>
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        var tri = Mesh.Indices[Index];
+        Vector3 a = Mesh.Vertices[tri.IndexA], b = Mesh.Vertices[tri.IndexB], c = Mesh.Vertices[tri.IndexC];
+        Vector3 o = origin, d = direction;
+        var e1 = b - a; var e2 = c - a;
+        var n = Vector3.Cross(e1, e2);
+        normal = JVector.Zero; lambda = float.MaxValue;
+        float denom = Vector3.Dot(n, d);
+        if (denom >= 0f) return false;                 // parallel or from behind
+        float t = Vector3.Dot(n, a - o) / denom;
+        if (t < 0f) return false;
+        var p = o + d * t;
+        // Barycentric test with a tolerance relative to the triangle's size.
+        float nn = n.LengthSquared();
+        const float eps = 1e-5f;
+        float w0 = Vector3.Dot(Vector3.Cross(b - p, c - p), n) / nn;
+        float w1 = Vector3.Dot(Vector3.Cross(c - p, a - p), n) / nn;
+        float w2 = 1f - w0 - w1;
+        if (w0 < -eps || w1 < -eps || w2 < -eps) return false;
+        normal = Vector3.Normalize(n);
+        lambda = t;
+        return true;
+    }
 }
 
 /// <summary>The physics side of a registered collider.</summary>
@@ -259,6 +288,8 @@ public sealed class CapsuleCollider : Collider
 /// <summary>
 /// A fixed triangle mesh (road, ramps, bridges, city blocks) from vertex positions in the object's frame and
 /// triangle indices (three per triangle). It never moves with physics; on a body it is not supported.
+/// Triangles are one-sided, as drawn meshes are: the front is where a counter-clockwise turn a→b→c points
+/// (right-hand rule, as MeshBuilder makes outward faces); rays from behind pass through.
 /// </summary>
 public sealed class MeshCollider : Collider
 {
@@ -267,8 +298,22 @@ public sealed class MeshCollider : Collider
     Vector3[] _vertices = Array.Empty<Vector3>();
     int[] _indices = Array.Empty<int>();
 
+    Mesh? _sharedMesh;
+
     public IReadOnlyList<Vector3> vertices => _vertices;
     public IReadOnlyList<int> triangles => _indices;
+
+    /// <summary>The drawn mesh to collide with (its triangles are copied when set; set it again after editing the mesh).</summary>
+    public Mesh? sharedMesh
+    {
+        get => _sharedMesh;
+        set
+        {
+            _sharedMesh = value;
+            if (value == null) SetMesh(Array.Empty<Vector3>(), Array.Empty<int>());
+            else SetMesh(value.vertices, value.triangles);
+        }
+    }
 
     /// <summary>Sets the mesh (copied). Degenerate triangles are dropped; indices out of range are refused.</summary>
     public void SetMesh(Vector3[] meshVertices, int[] triangleIndices)

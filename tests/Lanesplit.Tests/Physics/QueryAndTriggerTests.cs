@@ -144,3 +144,40 @@ public class KinematicTriggerTests
         Assert.Equal(new[] { "enter car", "exit car" }, rec.Log);
     }
 }
+
+public class MeshColliderTests
+{
+    [Fact]
+    public void RampMeshFromTheDrawnMeshCarriesABallAndBadIndicesAreRefused()
+    {
+        using var host = GameHost.CreateHeadless(new GameHostOptions());
+        EmptyScene(host);
+        // A ramp rising 2 m over 10 m along +x, 4 m wide.
+        var mesh = new Mesh("ramp")
+        {
+            vertices = new[] { new Vector3(0, 0, -2), new Vector3(0, 0, 2), new Vector3(10, 2, -2), new Vector3(10, 2, 2) },
+            triangles = new[] { 0, 1, 2, 1, 3, 2 },
+        };
+        var ramp = new GameObject("ramp");
+        ramp.transform.position = new Vector3(100, 0, 0);
+        var col = ramp.AddComponent<MeshCollider>(c => c.sharedMesh = mesh);
+        // Straight down the seam of the two triangles: it must hit, not slip through the shared edge.
+        Assert.True(P.Raycast(new Vector3(105, 10, 0), -Vector3.UnitY, out var hit, 20f));
+        // From underneath, the one-sided ramp lets the ray through.
+        Assert.False(P.Raycast(new Vector3(105, -5, 0.5f), Vector3.UnitY, 20f));
+        Assert.Equal(1f, hit.point.Y, 3);
+        Assert.Equal(new Vector3(-0.196f, 0.981f, 0), hit.normal, new ApproxVector(0.01f));
+        var ball = Ball("ball", new Vector3(108, 3f, 0), 0.3f);
+        Steps(host, 150);
+        // It rolled down the slope and stayed on it.
+        Assert.True(ball.position.X < 105f, $"ball at {ball.position}");
+        Assert.True(ball.position.Y > 0f);
+        Assert.Throws<ArgumentException>(() => col.SetMesh(new[] { Vector3.Zero }, new[] { 0, 1, 2 }));
+    }
+
+    sealed class ApproxVector(float eps) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= eps;
+        public int GetHashCode(Vector3 v) => 0;
+    }
+}
