@@ -82,6 +82,7 @@ public static class WorldLinks
         get
         {
             if (CameraAngleSource != null) return CameraAngleSource();
+            if (Riding.BikeCamera.Instance is { } bikeCamera && bikeCamera) return bikeCamera.Angle;
             var cam = Camera.main;
             if (cam == null) return 0f;
             float x = cam.transform.eulerAngles.X;

@@ -36,6 +36,9 @@ public sealed class weatherController : Behaviour
     public Material? road_mat_sunset;
     public Material? skyMaterial;
 
+    /// <summary>Share of the ambient colour kept by night and in the rain.</summary>
+    public const float NightAmbient = 0.55f;
+
     public bool isRaining;
     public GameObject[] roadObjs = Array.Empty<GameObject>();
     public float clampSpeed;
@@ -84,6 +87,8 @@ public sealed class weatherController : Behaviour
 
     void Sky(float thickness, Color ground, Color tint, float sunSize, float? convergence, float exposure)
     {
+        // Night and rain dim the ambient fill so lamps, headlights and tail lights carry the picture.
+        RenderSettings.ambientIntensity = preset is "Night" or "Rain" ? NightAmbient : 1f;
         var m = skyMaterial ?? RenderSettings.skybox;
         if (m == null) { m = skyMaterial = new Material("Sky"); }
         RenderSettings.skybox = m;
