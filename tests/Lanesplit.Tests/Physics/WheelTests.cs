@@ -116,13 +116,15 @@ public class WheelTests
         Assert.InRange(bike.Body.position.Y, 0.699f, 0.701f);
     }
 
-    [Fact]
-    public void MotorTorqueAcceleratesAndBrakeTorqueStopsWithinDerivedBounds()
+    [Theory]
+    [InlineData(20f, 400f)]
+    [InlineData(1000f, 1200f)]   // the bike's own heavy wheels: their spin weighs as much as the body
+    public void MotorTorqueAcceleratesAndBrakeTorqueStopsWithinDerivedBounds(float mw, float torque)
     {
         using var host = GameHost.CreateHeadless(new GameHostOptions());
         EmptyScene(host);
         Floor(size: 2000f);
-        const float m = 1000f, mw = 20f, r = 0.3f, torque = 400f;
+        const float m = 1000f, r = 0.3f;
         var bike = TwoWheeler.Make(m, mw, com: new Vector3(0, -0.6f, 0));
         bike.Body.constraints = RigidbodyConstraints.FreezeRotationZ;
         Steps(host, 25);
@@ -135,8 +137,9 @@ public class WheelTests
         Assert.InRange(v, a * 3f * 0.95f, a * 3f * 1.02f);
         Assert.True(MathF.Abs(bike.Body.velocity.X) < 0.01f);
         // The driven wheel rolls with the ground speed (a little slip), and rpm says so.
-        Assert.InRange(bike.Rear.rpm, v / r * 60f / MathF.Tau, v / r * 60f / MathF.Tau * 1.1f);
-        Assert.True(bike.Rear.GetGroundHit(out var hit) && hit.forwardSlip < 0f && hit.forwardSlip > -0.1f, $"slip {hit.forwardSlip}");
+        Assert.InRange(bike.Rear.rpm, v / r * 60f / MathF.Tau, v / r * 60f / MathF.Tau * 1.35f);
+        // Driving slip is negative and below the curve's extremum (the tyre grips).
+        Assert.True(bike.Rear.GetGroundHit(out var hit) && hit.forwardSlip < 0f && hit.forwardSlip > -0.4f, $"slip {hit.forwardSlip}");
 
         // Full brakes: the tyres decelerate the body between their locked grip (0.5 g) and their best (1 g).
         bike.Rear.motorTorque = 0f;
@@ -145,7 +148,10 @@ public class WheelTests
         int steps = 0;
         while (bike.Body.velocity.Z > 0.01f && steps < 500) { Steps(host, 1); steps++; }
         float t = steps * 0.02f;
-        Assert.InRange(t, v0 / 9.81f, v0 / (0.5f * 9.81f) + 0.1f);
+        // Slower than 1 g allows; no slower than a locked slide at 0.5 g once the brake has stopped the
+        // wheel's spin against the tyre's best grip (load ≈ ½·m·g per wheel).
+        float lockTime = v0 / r * inertia / (8000f - 1f * 0.5f * m * 9.81f * r);
+        Assert.InRange(t, v0 / 9.81f, v0 / (0.5f * 9.81f) + lockTime + 0.1f);
         Assert.Equal(0f, bike.Rear.rpm, 3);
         // Stands still: no creep, no jitter.
         Steps(host, 50);
