@@ -33,5 +33,6 @@ public static class LanesplitGame
         Riding.RideStatics.Reset();
         Menu.Localization.Reset();
         World.WorldStatics.Reset();
+        Menu.MenuStatics.Reset();
     }
 }

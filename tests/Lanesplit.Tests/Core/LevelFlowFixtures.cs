@@ -22,7 +22,21 @@ static class LevelFlow
             SceneManager.sceneLoaded += Once;
         }
         host.RunFrames(1);
+        if (host.ActiveSceneName == LanesplitGame.Garage) WithoutMenu();
         return VelocityManager.Instance ?? throw new InvalidOperationException("no level component in the scene");
+    }
+
+    /// <summary>
+    /// The level flow's own view of the menu: the menu's garage and splash removed (a stand-in takes the
+    /// garage's side where a test needs one) and the mode buttons on screen.
+    /// </summary>
+    static void WithoutMenu()
+    {
+        if (Game.Menu.garage.Instance) GameObject.DestroyImmediate(Game.Menu.garage.Instance!.gameObject);
+        GameObject.Find("SplashCanvas", true)?.SetActive(false);
+        GameObject.Find("DialogCanvas", true)?.SetActive(false);
+        GameObject.Find("LevelChoosePanel", true)?.SetActive(true);
+        GameObject.Find("GameModeSettings_Panel", true)?.SetActive(false);
     }
 
     public static GameHostOptions In(string scene) => new() { StartScene = scene };

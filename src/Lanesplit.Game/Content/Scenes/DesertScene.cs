@@ -16,5 +16,6 @@ public static class DesertScene
         Desert.LevelFlowSetup.Build(scene);
         Desert.WorldSetup.Build(scene);
         Desert.BikeSetup.Build(scene);
+        Garage.RideSceneMenuHooks.Build(scene, backKey: true);
     }
 }

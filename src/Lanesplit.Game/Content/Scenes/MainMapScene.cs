@@ -39,6 +39,7 @@ public static class MainMapScene
                 Box($"Tower {bx},{bz}", new Vector3(w, h, w), pos, (bx + bz) % 2 == 0 ? glass : concrete);
             }
         MainMap.LevelFlowSetup.Build(scene);
+        Garage.RideSceneMenuHooks.Build(scene, backKey: false);
         Title("LANESPLIT", "City");
     }
 }

@@ -1,0 +1,89 @@
+#pragma warning disable CS8981 // the splash component keeps its lower-case name
+using System.Collections;
+using Lanesplit.Game.Core;
+using Lanesplit.Game.Services;
+using Lanesplit.Platform;
+
+namespace Lanesplit.Game.Menu;
+
+/// <summary>
+/// The splash over the menu: 4.5 s at the first menu of a run; on the very first start it waits for the
+/// player's consent (the consent dialog), and accepts by itself after 10 s so the game never hangs behind it.
+/// </summary>
+public class splash_screen : Behaviour
+{
+    public static splash_screen? Instance;
+    public static bool splashscreenShown, normalSplashDone;
+
+    public GameObject? splashImage;
+    public float splashSeconds = 4.5f;
+    public float fallbackSeconds = 10f;
+    Coroutine? _fallback;
+
+    public override void Awake() => Instance = this;
+
+    public override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public override void Start() => Start_Splash_Screen();
+
+    public void Start_Splash_Screen()
+    {
+        if (SettingsStore.HasKey(Keys.GdprAccept))
+        {
+            if (_fallback != null) { StopCoroutine(_fallback); _fallback = null; }
+            if (!splashscreenShown)
+            {
+                splashscreenShown = true;
+                Hud.Show(splashImage, true);
+                CancelInvoke(EndSplash);
+                Invoke(EndSplash, splashSeconds);
+            }
+            else if (!IsInvoking(EndSplash))
+            {
+                Hud.Show(splashImage, false);
+                normalSplashDone = true;
+            }
+            return;
+        }
+        Hud.Show(splashImage, true);
+        Hud.Show(garage.Instance?.gdprPanel, true);
+        garage.FocusFirst(garage.Instance?.gdprPanel);
+        _fallback ??= StartCoroutine(Fallback());
+    }
+
+    void EndSplash()
+    {
+        Hud.Show(splashImage, false);
+        normalSplashDone = true;
+        Garage_Checks();
+    }
+
+    IEnumerator Fallback()
+    {
+        yield return new WaitForSecondsRealtime(fallbackSeconds);
+        _fallback = null;
+        if (normalSplashDone) yield break;
+        Hud.Show(splashImage, false);
+        splashscreenShown = true;
+        normalSplashDone = true;
+        garage.Instance?.Open_GDPR_Panel();
+        yield return new WaitForSecondsRealtime(2f);
+        Garage_Checks();
+        cloud_init.Loganal("cmp_custom_stop_prevent");
+    }
+
+    /// <summary>The consent flow shows its own dialog: the fallback must not accept for the player.</summary>
+    public void Cancel_Custom_Stop_Prevent()
+    {
+        if (_fallback != null) StopCoroutine(_fallback);
+        _fallback = null;
+    }
+
+    public void Garage_Checks() => garage.Instance?.Check_To_Open_Language_Panel();
+
+    /// <summary>Splash covering the menu right now.</summary>
+    public bool isShowing => splashImage && splashImage!.activeSelf;
+}
