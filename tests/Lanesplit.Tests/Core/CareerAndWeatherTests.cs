@@ -221,8 +221,8 @@ public class CareerAndWeatherTests
         using (var host = GameHost.CreateHeadless(LevelFlow.In(LanesplitGame.Desert)))
         {
             LevelFlow.Start(host, () => SettingsStore.SetString(Keys.RconfLogBasicEvents, "1"));
-            // The scene's weather logs its basic event too.
-            Assert.Equal(["playing_with_moto_1", "gamemode_0_start", "weather_day"], cloud_init.Sent);
+            // The scene's weather and the rider's outfit log their basic events too.
+            Assert.Equal(["playing_with_moto_1", "gamemode_0_start", "weather_day", "playing_with_skin_1"], cloud_init.Sent);
         }
         using (var host = GameHost.CreateHeadless(LevelFlow.In(LanesplitGame.MainMap)))
         {

@@ -176,7 +176,7 @@ public static class GarageModels
     {
         var look = Looks[Math.Clamp(index, 0, Looks.Length - 1)];
         var paint = Mat(Color.white, "Bike paint " + (index + 1), 0.75f);
-        var go = Part(Bikes.ObjectName(index), BikeMesh(look, "Garage bike " + (index + 1)), paint, parent, Vector3.Zero);
+        var go = Part(Lanesplit.Game.Data.Bikes.ObjectName(index), BikeMesh(look, "Garage bike " + (index + 1)), paint, parent, Vector3.Zero);
         go.SetActive(false);
         return go;
     }
