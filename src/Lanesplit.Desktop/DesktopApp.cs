@@ -135,6 +135,7 @@ public sealed class DesktopApp
             Raylib.SetTargetFPS(0);
             if (_o.Fullscreen) Raylib.ToggleBorderlessWindowed();
             renderer.Load();
+            if (!renderer.ShaderOk) _stats.HostExceptions++; // a broken picture fails the run's check
             UiRenderer.LoadFont(_o.FontPath);
             AudioOutput.Init(enabled: true);
             host = MakeHost(options, headless: false);

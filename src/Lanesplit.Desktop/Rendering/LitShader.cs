@@ -73,7 +73,7 @@ internal static class LitShader
                 float nd = max(dot(n, sunDir), 0.0);
                 // Half-lambert wrap keeps shaded sides readable in the low-poly look.
                 vec3 light = ambient + sunColor * (nd * 0.85 + 0.15 * max(dot(n, sunDir) * 0.5 + 0.5, 0.0));
-                vec3 spec = nd > 0.0 ? sunColor * pow(max(dot(n, normalize(sunDir + v)), 0.0), shin) * ks : vec3(0.0);
+                vec3 specular = nd > 0.0 ? sunColor * pow(max(dot(n, normalize(sunDir + v)), 0.0), shin) * ks : vec3(0.0);
                 for (int i = 0; i < 8; i++)
                 {
                     if (i >= lightCount) break;
@@ -90,9 +90,9 @@ internal static class LitShader
                     }
                     float ndl = max(dot(n, l), 0.0);
                     light += lightColor[i].rgb * ndl * att;
-                    if (ndl > 0.0) spec += lightColor[i].rgb * pow(max(dot(n, normalize(l + v)), 0.0), shin) * ks * att;
+                    if (ndl > 0.0) specular += lightColor[i].rgb * pow(max(dot(n, normalize(l + v)), 0.0), shin) * ks * att;
                 }
-                col = albedo.rgb * light + spec;
+                col = albedo.rgb * light + specular;
             }
             col += emission;
             // Compress highlights by the brightest channel so over-lit colours keep their hue.

@@ -43,6 +43,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     int _drawFrames;
     public int MeshesCached => _meshes.Count;
 
+    /// <summary>False when the lit shader failed to compile (meshes are then drawn flat).</summary>
+    public bool ShaderOk => _shaderOk;
+
     public void Load()
     {
         _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
