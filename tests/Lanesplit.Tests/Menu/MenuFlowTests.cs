@@ -1,0 +1,371 @@
+using Lanesplit.Game;
+using Lanesplit.Game.Core;
+using Lanesplit.Game.Data;
+using Lanesplit.Game.Menu;
+using Lanesplit.Game.Services;
+using Lanesplit.Platform;
+using L10n = Lanesplit.Game.Menu.Localization;
+
+namespace Lanesplit.Tests.MenuScreens;
+
+public class CareerAndModeTests
+{
+    static bool Lock(int level) => GameObject.Find("Level_" + level, true)!.transform.Find("Lock")!.gameObject.activeSelf;
+
+    [Fact]
+    public void Career_pins_unlock_in_order_and_a_locked_pin_shows_its_level_but_cannot_start()
+    {
+        using var host = Menu.Start(before: () => SettingsStore.SetString(Keys.UnlockedLevel(2), Keys.UnlockedLevelToken));
+        host.Tap("Button_Play");
+        host.Tap("Button_Career");
+        Assert.True(returnButton.Instance!.inCareer);
+        Assert.False(Lock(1));
+        Assert.False(Lock(2));
+        Assert.True(Lock(3));
+
+        host.Tap("Level_3", 0.1f);
+        Assert.True(host.Shown("CareerDescription_OBJ"));
+        Assert.Equal(3, VelocityManager.currentLevelID);
+        Assert.Equal("3", Menu.G.descLevelText!.text);
+        Assert.Equal(0.35f, Menu.G.careerStartButtonImage!.alpha);
+        host.Tap("Button_CareerStart", 1f);
+        Assert.Equal(LanesplitGame.Garage, host.ActiveSceneName);
+        Assert.False(VelocityManager.isCareerMode);
+
+        // Back closes only the description; the unlocked level next to it starts the ride.
+        host.Back();
+        Assert.False(host.Shown("CareerDescription_OBJ"));
+        Assert.True(returnButton.Instance!.inCareer);
+        host.Tap("Level_2", 0.1f);
+        Assert.Equal(1f, Menu.G.careerStartButtonImage!.alpha);
+        var level = CareerLevels.Get(2);
+        Assert.Equal(level.GameMode, VelocityManager.gameMode);
+        host.Tap("Button_CareerStart", 0.05f);
+        Assert.True(host.Shown("LoadingOverlay"));
+        host.RunSeconds(1.5f);
+        Assert.Equal(LanesplitGame.Desert, host.ActiveSceneName);
+        Assert.True(VelocityManager.isCareerMode);
+        Assert.Equal(2, VelocityManager.currentLevelID);
+    }
+
+    [Fact]
+    public void A_mode_button_opens_its_settings_and_another_mode_closes_them_and_reopens_after_0_6_s()
+    {
+        using var host = Menu.Start();
+        host.Tap("Button_Play");
+        host.Tap("Button_TimeTrial");
+        Assert.Equal(GameModes.TimeTrial, VelocityManager.gameMode);
+        Assert.Equal(0f, Menu.G.currentPanelMove);
+        Assert.True(Menu.G.modeGlows[2].activeSelf);
+        Assert.False(host.Shown("trafficOBJ"));
+
+        Assert.True(host.Click("Button_Race"));
+        host.RunSeconds(0.4f);
+        Assert.Equal(1f, Menu.G.currentPanelMove);
+        Assert.True(Menu.G.modeGlows[0].activeSelf);
+        Assert.Equal(GameModes.TimeTrial, VelocityManager.gameMode);
+        host.RunSeconds(0.5f);
+        Assert.Equal(GameModes.Race, VelocityManager.gameMode);
+        host.RunSeconds(0.4f);
+        Assert.Equal(0f, Menu.G.currentPanelMove);
+        Assert.True(host.Shown("trafficOBJ"));
+
+        // An option lights up; pressed again it goes back to the default and the light goes out.
+        host.Tap("Button_Traffic_Low", 0.1f);
+        Assert.InRange(VelocityManager.trafficLevel, 20, 24);
+        Assert.True(Menu.G.trafficGlows[0].activeSelf);
+        host.Tap("Button_Traffic_Low", 0.1f);
+        Assert.InRange(VelocityManager.trafficLevel, 40, 59);
+        Assert.False(Menu.G.trafficGlows[0].activeSelf);
+
+        host.Tap("Button_Ride", 1.5f);
+        Assert.Equal(LanesplitGame.Desert, host.ActiveSceneName);
+        Assert.False(VelocityManager.isCareerMode);
+    }
+
+    [Fact]
+    public void Levels_up_to_seven_unlock_the_wheelie_once()
+    {
+        var store = SettingsStore.InMemory();
+        using (var host = Menu.Start(store, () => SettingsStore.SetString(Keys.UnlockedLevel(7), Keys.UnlockedLevelToken)))
+        {
+            Assert.True(SettingsStore.HasKey(Keys.UnlockedWheelie));
+            Assert.True(host.Shown("WheeliePanel"));
+            Assert.Single(cloud_init.Sent, "unlocked_nos");
+            host.Tap("Button_WheelieOK");
+            Assert.False(host.Shown("WheeliePanel"));
+        }
+        using (var host = Menu.Start(store))
+        {
+            Assert.False(host.Shown("WheeliePanel"));
+            Assert.DoesNotContain("unlocked_nos", cloud_init.Sent);
+        }
+    }
+
+    [Fact]
+    public void A_finished_career_opens_the_vip_panel_once_and_pays_its_prize_once()
+    {
+        var store = SettingsStore.InMemory();
+        using (var host = Menu.Start(store, () => SettingsStore.SetString(Keys.Finished50, Keys.Finished50Token)))
+        {
+            host.RunSeconds(1f);
+            Assert.True(host.Shown("VipPanel"));
+            Assert.True(returnButton.Instance!.inVip);
+            Assert.Equal(garage.VipPrize, SettingsStore.GetInt(Keys.Money));
+            host.Back();
+            Assert.False(host.Shown("VipPanel"));
+            Assert.True(returnButton.Instance!.inMainMenu);
+            host.Tap("Button_VIP", 1f);
+            Assert.True(host.Shown("VipPanel"));
+            Assert.Equal(garage.VipPrize, SettingsStore.GetInt(Keys.Money));
+        }
+        using (var host = Menu.Start(store))
+            Assert.False(host.Shown("VipPanel"));
+    }
+}
+
+public class BackKeyTests
+{
+    /// <summary>A screen reached by pressing buttons, and what one back press leads to.</summary>
+    [Theory]
+    [InlineData("", "QuitPanel", "main")]
+    [InlineData("Button_Garage", "", "main")]
+    [InlineData("Button_Play", "", "main")]
+    [InlineData("Button_Play,Button_Career", "", "levelchoose")]
+    [InlineData("Button_Skins", "", "main")]
+    [InlineData("Button_Settings", "", "main")]
+    [InlineData("Button_Settings,Button_Privacy", "", "settings")]
+    [InlineData("Button_Settings,Button_Credits", "", "settings")]
+    [InlineData("Button_Money", "", "main")]
+    [InlineData("Button_Rate", "", "main")]
+    [InlineData("Button_Exit", "", "main")]
+    public void One_back_press_closes_the_screen_in_front(string path, string opens, string after)
+    {
+        using var host = Menu.Start();
+        foreach (var b in path.Split(',', StringSplitOptions.RemoveEmptyEntries)) host.Tap(b);
+        host.Back();
+        if (opens.Length > 0) Assert.True(host.Shown(opens));
+        var r = returnButton.Instance!;
+        switch (after)
+        {
+            case "main": Assert.True(r.inMainMenu || r.inQuit); break;
+            case "levelchoose": Assert.True(r.inLevelchoose); Assert.True(host.Shown("LevelChoosePanel")); break;
+            case "settings": Assert.True(r.inSettings); Assert.True(host.Shown("SettingsPanelContent")); break;
+        }
+        if (opens.Length == 0 && after == "main")
+        {
+            Assert.True(host.Shown("Button_Play"), "the main menu is on screen again");
+            // Back again on the main menu asks before quitting, and never quits by itself.
+            host.Back();
+            Assert.True(host.Shown("QuitPanel"));
+            host.Back();
+            Assert.False(host.Shown("QuitPanel"));
+            Assert.False(Device.QuitRequested);
+        }
+    }
+
+    [Fact]
+    public void Back_on_the_level_choice_does_nothing_while_its_back_button_is_hidden()
+    {
+        using var host = Menu.Start();
+        host.Tap("Button_Play");
+        Menu.G.gamemode_backbutton!.SetActive(false);
+        host.Back();
+        Assert.True(returnButton.Instance!.inLevelchoose);
+        Assert.True(host.Shown("LevelChoosePanel"));
+    }
+}
+
+public class SettingsAndLanguageTests
+{
+    [Fact]
+    public void The_language_button_cycles_five_languages_with_five_events_and_the_labels_follow()
+    {
+        using var host = Menu.Start();
+        host.Tap("Button_Settings");
+        var title = GameObject.Find("mSettingsTitle", true)!.GetComponent<Text>()!;
+        Assert.Equal("SETTINGS", title.text);
+        var seen = new List<string>();
+        for (int i = 0; i < 5; i++)
+        {
+            host.Tap("Button_Language", 0.1f);
+            seen.Add(title.text);
+        }
+        Assert.Equal(5, cloud_init.Sent.Count(e => e.StartsWith("language_select_")));
+        Assert.Equal(Language.English, L10n.GetCurrentLanguage());
+        Assert.Equal("SETTINGS", title.text);
+        Assert.Equal(5, seen.Distinct().Count());
+    }
+
+    [Fact]
+    public void Settings_survive_a_restart_of_the_program()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "lanesplit-menu-" + Guid.NewGuid().ToString("N") + ".db");
+        try
+        {
+            var store = SettingsStore.Open(path);
+            using (var host = Menu.Start(store))
+            {
+                Assert.Equal(Keys.SteerArrowsToken, SettingsStore.GetString(Keys.SteerArrows));
+                host.Tap("Button_Settings");
+                host.Tap("Button_Steering", 0.1f);
+                host.Tap("Button_Units", 0.1f);
+                host.Tap("Button_Music", 0.1f);
+                host.Tap("Button_Quality", 0.1f);
+                host.Tap("Button_Sensitivity", 0.1f);
+                host.Tap("Button_Language", 0.1f);
+                host.Tap("Button_Privacy");
+                host.Tap("Button_PP_Analytics", 0.1f);
+                Assert.Equal(0, SettingsStore.GetInt(Keys.GdprAnalytics));
+            }
+            store.Dispose();
+            var again = SettingsStore.Open(path);
+            using (var host = Menu.Start(again))
+            {
+                Assert.True(SettingsStore.HasKey(Keys.SteerTilt));
+                Assert.False(SettingsStore.HasKey(Keys.SteerArrows));
+                Assert.True(SettingsStore.HasKey(Keys.Mph));
+                Assert.True(SettingsStore.HasKey(Keys.MusicOff));
+                Assert.True(SettingsStore.HasKey(Keys.HiQuality));
+                Assert.Equal(2, QualitySettings.GetQualityLevel());
+                Assert.Equal(0.2f, SettingsStore.GetFloat(Keys.SteerSensitivity));
+                Assert.Equal(Language.Indonesian, L10n.GetCurrentLanguage());
+                Assert.False(Menu.G.musicObject!.activeSelf);
+                host.Tap("Button_Settings");
+                Assert.Equal("MPH", Menu.G.settingsUnitsTMP!.text);
+                Assert.True(host.Shown("mSettingsControlTilt"));
+                Assert.False(Menu.G.settings_ppAnalIMG!.transform.Find("Mark")!.gameObject.activeSelf);
+            }
+            again.Dispose();
+        }
+        finally
+        {
+            foreach (var f in Directory.GetFiles(Path.GetDirectoryName(path)!, Path.GetFileName(path) + "*")) File.Delete(f);
+        }
+    }
+
+    [Fact]
+    public void Accepting_the_language_panel_keeps_the_device_language_at_the_next_start()
+    {
+        var store = SettingsStore.InMemory();
+        try
+        {
+            Device.LanguageOverride = "Polish";
+            using (var host = Menu.Start(store, () => { SettingsStore.SetString("V1.03", "x"); SettingsStore.SetInt(Keys.LanguageSaveFile, (int)Language.English); splash_screen.splashscreenShown = false; }))
+            {
+                host.RunSeconds(5f);
+                Assert.True(host.Shown("NewLanguagePanel"));
+                host.Tap("Button_LanguageAccept");
+                Assert.Equal(Language.Polish, L10n.GetCurrentLanguage());
+                Assert.Contains("language_changed_polish", cloud_init.Sent);
+            }
+            using (var host = Menu.Start(store))
+            {
+                host.RunSeconds(5f);
+                Assert.Equal(Language.Polish, L10n.GetCurrentLanguage());
+                Assert.False(host.Shown("NewLanguagePanel"));
+            }
+        }
+        finally { Device.LanguageOverride = null; }
+    }
+}
+
+public class SkinShopTests
+{
+    [Fact]
+    public void A_skin_bought_and_chosen_is_worn_in_the_desert()
+    {
+        using var host = Menu.Start(before: () => SettingsStore.SetInt(Keys.Money, 2000));
+        host.Tap("Button_Skins");
+        Assert.True(returnButton.Instance!.inSkins);
+        Assert.True(host.Shown("Button_ChooseSkin"));
+        host.Tap("Button_SkinNext", 0.1f);
+        Assert.Equal("2/13", skinsController.Instance!.skinNumber!.text);
+        Assert.True(host.Shown("Button_BuySkin"));
+        int price = Skins.All[1].Price;
+        host.Tap("Button_BuySkin", 0.1f);
+        Assert.Equal(2000 - price, SettingsStore.GetInt(Keys.Money));
+        Assert.Contains("moto_skin_2_success", cloud_init.Sent);
+        host.Tap("Button_RateLater", 0.1f);
+        host.Tap("Button_ChooseSkin");
+        Assert.True(SettingsStore.HasKey("2_choosed"));
+        Assert.True(returnButton.Instance!.inMainMenu);
+
+        // A locked outfit browsed and left with back does not stay on the figures.
+        host.Tap("Button_Skins");
+        host.Tap("Button_SkinNext", 0.1f);
+        host.Back();
+        Assert.Equal(1, SettingsStore.GetInt(Keys.SelectedSkin));
+
+        host.LoadScene(LanesplitGame.Desert);
+        host.RunFrames(3);
+        var level = skinsControllerLevel.Instance!;
+        Assert.Equal(1, level._skinID);
+        Assert.True(level.isFemaleSkin);
+        Assert.False(level.isCitySkin);
+    }
+
+    [Fact]
+    public void A_skin_too_dear_opens_the_money_panel_and_charges_nothing()
+    {
+        using var host = Menu.Start(before: () => SettingsStore.SetInt(Keys.Money, 10));
+        host.Tap("Button_Skins");
+        host.Tap("Button_SkinNext", 0.1f);
+        host.Tap("Button_BuySkin", 0.1f);
+        Assert.Equal(10, SettingsStore.GetInt(Keys.Money));
+        Assert.False(SettingsStore.HasKey(Skins.UnlockKey(1)));
+        Assert.True(host.Shown("BuyMoneyPanel"));
+        Assert.Contains("moto_skin_2_no_money", cloud_init.Sent);
+    }
+}
+
+public class StartUpTests
+{
+    [Fact]
+    public void The_first_start_waits_for_consent_and_later_starts_show_the_splash_for_4_5_s()
+    {
+        var store = SettingsStore.InMemory();
+        using (var host = GameHost.CreateHeadless(new GameHostOptions { Settings = store }))
+        {
+            LanesplitGame.ResetStatics();
+            LanesplitGame.Register(host);
+            host.RunFrames(2);
+            Assert.True(host.Shown("GdprPanel"));
+            Assert.False(host.Click("Button_Play"));
+            host.Tap("Button_GdprAccept");
+            Assert.True(SettingsStore.HasKey(Keys.GdprAccept));
+            Assert.Equal(1, SettingsStore.GetInt(Keys.GdprAnalytics));
+            Assert.True(host.Shown("Splash"));
+            host.RunSeconds(4.5f);
+            Assert.False(host.Shown("Splash"));
+            Assert.True(splash_screen.normalSplashDone);
+            Assert.True(host.Click("Button_Play"));
+            Assert.Equal(1, SettingsStore.GetInt(Keys.TimesLaunched));
+        }
+        using (var host = GameHost.CreateHeadless(new GameHostOptions { Settings = store }))
+        {
+            LanesplitGame.ResetStatics();
+            LanesplitGame.Register(host);
+            host.RunFrames(2);
+            Assert.False(host.Shown("GdprPanel"));
+            Assert.True(host.Shown("Splash"));
+            host.RunSeconds(4.6f);
+            Assert.False(host.Shown("Splash"));
+            Assert.Equal(2, SettingsStore.GetInt(Keys.TimesLaunched));
+        }
+    }
+
+    [Fact]
+    public void Without_an_answer_the_consent_is_accepted_after_ten_seconds()
+    {
+        using var host = GameHost.CreateHeadless(new GameHostOptions { Settings = SettingsStore.InMemory() });
+        LanesplitGame.ResetStatics();
+        LanesplitGame.Register(host);
+        host.RunSeconds(9.5f);
+        Assert.False(SettingsStore.HasKey(Keys.GdprAccept));
+        host.RunSeconds(3f);
+        Assert.True(SettingsStore.HasKey(Keys.GdprAccept));
+        Assert.False(host.Shown("Splash"));
+        Assert.Contains("cmp_custom_stop_prevent", cloud_init.Sent);
+    }
+}
