@@ -222,10 +222,36 @@ public static class BikeSetup
             a.bodyHit = RideSounds.BodyHits;
         });
         figure.Root.AddComponent<RiderIK>(r => r.rider = anim);
+        FirstPersonHands(rig, palette);
         figure.Head.gameObject.AddComponent<Head>(h => { h.headObj = figure.Head.gameObject; h._bikeAnimation = anim; });
         figure.Hips.gameObject.AddComponent<Hips>(h => h.hipsObj = figure.Hips.gameObject);
         bike.player_streetracer = figure.Root;
         return anim;
+    }
+
+    /// <summary>Gloved hands and forearms on the grips, seen only from the rider's eyes.</summary>
+    static void FirstPersonHands(BikeRig rig, SkinPalette palette)
+    {
+        var mat = new Material(Color.white, "hands");
+        var hands = new GameObject("FirstPersonHands", rig.Handlebar);
+        foreach (var (grip, side) in new[] { (rig.GripLeft, -1f), (rig.GripRight, 1f) })
+        {
+            var m = new MeshBuilder()
+                .Add(MeshBuilder.Box(0.09f, 0.08f, 0.12f), Vector3.Zero, palette.Gloves)
+                .Add(MeshBuilder.Box(0.02f, 0.05f, 0.06f), new Vector3(-side * 0.05f, 0.02f, 0.03f), palette.Gloves * 0.8f)
+                .Add(MeshBuilder.Capsule(0.045f, 0.34f, 8, 2), new Vector3(side * 0.02f, 0.1f, -0.17f), GameMath.EulerRotation(-62f, 0f, 0f), Vector3.One, palette.Jacket)
+                .ToMesh("hand");
+            var h = new GameObject(side < 0 ? "HandLeft" : "HandRight", hands.transform);
+            h.transform.position = grip.position;
+            h.layer = RideLayers.HandsObject;
+            h.AddComponent<MeshRenderer>(r => { r.mesh = m; r.sharedMaterial = mat; });
+        }
+        hands.layer = RideLayers.HandsObject;
+        hands.AddComponent<handsManager>(hm =>
+        {
+            hm.hands = hands;
+            hm.IKPoints = new handsManager.IKPointsClass { leftHand = rig.GripLeft, rightHand = rig.GripRight };
+        });
     }
 
     // ---- camera, dashboard and controls ----
@@ -347,7 +373,7 @@ public static class BikeSetup
         Hold("Button_Right", BottomLeft, new Vector2(330f, 130f), new Vector2(170f, 170f), ">", () => cam.BikeSteer(1f), () => cam.BikeSteer(0f));
         Hold("Button_Throttle", BottomRight, new Vector2(-130f, 330f), new Vector2(170f, 170f), "GAS", () => cam.BikeAccelForward(1f), () => cam.BikeAccelForward(0f), new Color(0.1f, 0.45f, 0.2f, 0.6f));
         Hold("Button_Brake", BottomRight, new Vector2(-520f, 130f), new Vector2(150f, 150f), "BRAKE", () => cam.BikeAccelBack(-1f), () => cam.BikeAccelBack(0f), new Color(0.5f, 0.1f, 0.1f, 0.6f));
-        Hold("Button_HandBrake", BottomRight, new Vector2(-700f, 110f), new Vector2(130f, 110f), "HAND", () => cam.BikeHandBrake(true), () => cam.BikeHandBrake(false));
+        Hold("Button_HandBrake", BottomRight, new Vector2(-720f, 330f), new Vector2(130f, 110f), "HAND", () => cam.BikeHandBrake(true), () => cam.BikeHandBrake(false));
         // the boost button sits inside the nitro ring
         var ring = GameObject.Find("NitroRing", true);
         var boost = Hold("Button_Wheelie", BottomRight, new Vector2(-300f, 60f), new Vector2(104f, 104f), "NITRO", () => cam.BikeShift(true), () => cam.BikeShift(false), new Color(0.08f, 0.3f, 0.55f, 0.75f));
