@@ -145,13 +145,25 @@ public sealed class CarSpawner : Behaviour
         return lane;
     }
 
-    /// <summary>True unless every other lane already holds a vehicle level with the spawn point: the player always has a way through.</summary>
+    /// <summary>
+    /// True when the spot is free and not every other lane already holds a vehicle level with it: a vehicle
+    /// never appears inside another, and the player always has a way through.
+    /// </summary>
     bool LeavesGap(int lane, float x)
     {
         int blocked = 0;
         for (int l = 0; l < 4; l++)
         {
-            if (l == lane) continue;
+            if (l == lane)
+            {
+                foreach (var car in carsPooling)
+                {
+                    if (!car || !car.activeSelf) continue;
+                    var p = car.transform.position;
+                    if (MathF.Abs(p.Z - _laneZ[l]) < 1.5f && MathF.Abs(p.X - x) < passableGap) return false;
+                }
+                continue;
+            }
             foreach (var car in carsPooling)
             {
                 if (!car || !car.activeSelf) continue;

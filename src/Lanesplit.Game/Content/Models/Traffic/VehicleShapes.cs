@@ -24,15 +24,15 @@ public sealed class VehicleShape
 
     public static VehicleShape Of(VehicleKind k) => k switch
     {
-        VehicleKind.Sedan => new() { kind = k, length = 4.5f, width = 1.8f, height = 1.45f, wheelRadius = 0.32f, axles = new[] { 1.35f, -1.35f }, headY = 0.68f, tailY = 0.8f, headX = 0.6f, tailX = 0.65f, trafficSpeedMin = 48, trafficSpeedMax = 62 },
-        VehicleKind.Police => new() { kind = k, length = 4.7f, width = 1.85f, height = 1.5f, wheelRadius = 0.33f, axles = new[] { 1.42f, -1.42f }, headY = 0.68f, tailY = 0.8f, headX = 0.62f, tailX = 0.66f, trafficSpeedMin = 55, trafficSpeedMax = 60 },
-        VehicleKind.Hatchback => new() { kind = k, length = 4.0f, width = 1.75f, height = 1.5f, wheelRadius = 0.31f, axles = new[] { 1.25f, -1.3f }, headY = 0.7f, tailY = 0.9f, headX = 0.58f, tailX = 0.7f, trafficSpeedMin = 45, trafficSpeedMax = 58 },
-        VehicleKind.Suv => new() { kind = k, length = 4.7f, width = 1.9f, height = 1.75f, wheelRadius = 0.38f, axles = new[] { 1.45f, -1.45f }, headY = 0.9f, tailY = 1.0f, headX = 0.65f, tailX = 0.72f, trafficSpeedMin = 46, trafficSpeedMax = 60 },
-        VehicleKind.Van => new() { kind = k, length = 5.2f, width = 2.0f, height = 2.3f, wheelRadius = 0.36f, axles = new[] { 1.8f, -1.7f }, headY = 0.85f, tailY = 0.95f, headX = 0.7f, tailX = 0.85f, trafficSpeedMin = 42, trafficSpeedMax = 52 },
-        VehicleKind.Truck => new() { kind = k, length = 8.5f, width = 2.5f, height = 3.6f, wheelRadius = 0.5f, axles = new[] { 3.2f, -1.9f, -3.2f }, headY = 0.95f, tailY = 0.9f, headX = 0.95f, tailX = 1.05f, trafficSpeedMin = 36, trafficSpeedMax = 44 },
-        VehicleKind.Firetruck => new() { kind = k, length = 9f, width = 2.5f, height = 3.2f, wheelRadius = 0.5f, axles = new[] { 3.2f, -2f, -3.3f }, headY = 0.95f, tailY = 0.9f, headX = 0.95f, tailX = 1.05f, trafficSpeedMin = 36, trafficSpeedMax = 44 },
-        VehicleKind.Bus => new() { kind = k, length = 12f, width = 2.5f, height = 3.2f, wheelRadius = 0.5f, axles = new[] { 4.1f, -3.6f }, headY = 0.8f, tailY = 1.0f, headX = 0.9f, tailX = 1.0f, trafficSpeedMin = 34, trafficSpeedMax = 42 },
-        _ => new() { kind = k, length = 1.8f, width = 0.7f, height = 1.2f, wheelRadius = 0.25f, axles = new[] { 0.62f, -0.6f }, headY = 0.85f, tailY = 0.7f, headX = 0f, tailX = 0f, trafficSpeedMin = 32, trafficSpeedMax = 40 },
+        VehicleKind.Sedan => new() { kind = k, length = 4.5f, width = 1.8f, height = 1.45f, wheelRadius = 0.32f, axles = new[] { 1.35f, -1.35f }, headY = 0.68f, tailY = 0.8f, headX = 0.6f, tailX = 0.65f, trafficSpeedMin = 50, trafficSpeedMax = 50 },
+        VehicleKind.Police => new() { kind = k, length = 4.7f, width = 1.85f, height = 1.5f, wheelRadius = 0.33f, axles = new[] { 1.42f, -1.42f }, headY = 0.68f, tailY = 0.8f, headX = 0.62f, tailX = 0.66f, trafficSpeedMin = 50, trafficSpeedMax = 50 },
+        VehicleKind.Hatchback => new() { kind = k, length = 4.0f, width = 1.75f, height = 1.5f, wheelRadius = 0.31f, axles = new[] { 1.25f, -1.3f }, headY = 0.7f, tailY = 0.9f, headX = 0.58f, tailX = 0.7f, trafficSpeedMin = 50, trafficSpeedMax = 50 },
+        VehicleKind.Suv => new() { kind = k, length = 4.7f, width = 1.9f, height = 1.75f, wheelRadius = 0.38f, axles = new[] { 1.45f, -1.45f }, headY = 0.9f, tailY = 1.0f, headX = 0.65f, tailX = 0.72f, trafficSpeedMin = 50, trafficSpeedMax = 50 },
+        VehicleKind.Van => new() { kind = k, length = 5.2f, width = 2.0f, height = 2.3f, wheelRadius = 0.36f, axles = new[] { 1.8f, -1.7f }, headY = 0.85f, tailY = 0.95f, headX = 0.7f, tailX = 0.85f, trafficSpeedMin = 50, trafficSpeedMax = 50 },
+        VehicleKind.Truck => new() { kind = k, length = 8.5f, width = 2.5f, height = 3.6f, wheelRadius = 0.5f, axles = new[] { 3.2f, -1.9f, -3.2f }, headY = 0.95f, tailY = 0.9f, headX = 0.95f, tailX = 1.05f, trafficSpeedMin = 50, trafficSpeedMax = 50 },
+        VehicleKind.Firetruck => new() { kind = k, length = 9f, width = 2.5f, height = 3.2f, wheelRadius = 0.5f, axles = new[] { 3.2f, -2f, -3.3f }, headY = 0.95f, tailY = 0.9f, headX = 0.95f, tailX = 1.05f, trafficSpeedMin = 50, trafficSpeedMax = 50 },
+        VehicleKind.Bus => new() { kind = k, length = 12f, width = 2.5f, height = 3.2f, wheelRadius = 0.5f, axles = new[] { 4.1f, -3.6f }, headY = 0.8f, tailY = 1.0f, headX = 0.9f, tailX = 1.0f, trafficSpeedMin = 50, trafficSpeedMax = 50 },
+        _ => new() { kind = k, length = 1.8f, width = 0.7f, height = 1.2f, wheelRadius = 0.25f, axles = new[] { 0.62f, -0.6f }, headY = 0.85f, tailY = 0.7f, headX = 0f, tailX = 0f, trafficSpeedMin = 50, trafficSpeedMax = 50 },
     };
 
     static Vector2 V(float f, float y) => new(f, y);
