@@ -41,6 +41,7 @@ internal sealed partial class PhysicsWorld
     void Step(float dt)
     {
         if (_disposed || dt <= 0f) return;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         _stepping = true;
         try
         {
@@ -63,7 +64,14 @@ internal sealed partial class PhysicsWorld
             CollectTriggerEvents();
             CollectContactEvents();
         }
-        finally { _stepping = false; }
+        finally
+        {
+            _stepping = false;
+            long took = System.Diagnostics.Stopwatch.GetTimestamp() - started;
+            _stepTicks += took;
+            // The first steps of a scene pay for compiling; the worst case counts from the tenth step on.
+            if (StepCount > 10 && took > _stepTicksMax) _stepTicksMax = took;
+        }
         Dispatch();
     }
 

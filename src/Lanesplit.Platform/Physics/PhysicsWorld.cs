@@ -77,10 +77,30 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         _rayPost = RayPost;
         _sweepPre = SweepPre;
         _sweepPost = SweepPost;
+        GameReport.Register("physics", ReportSection);
         engine.FixedStepStartHooks.Add(RestoreSimulatedPoses);
         engine.FixedStepHooks.Add(Step);
         engine.AfterPhysicsHooks.Add(ShowBlendedPoses);
     }
+
+    /// <summary>The run report's physics section: what is simulated and what a step costs.</summary>
+    static object? ReportSection()
+    {
+        var w = _current;
+        if (w == null || w._disposed) return null;
+        return new Dictionary<string, object?>
+        {
+            ["steps"] = w.StepCount,
+            ["bodies"] = w._bodies.Count,
+            ["colliders"] = w._colliders.Count,
+            ["wheels"] = w._wheels.Count,
+            ["joints"] = w._joints.Count,
+            ["stepMicrosecondsMean"] = w.StepCount > 0 ? Math.Round(w._stepTicks * 1e6 / System.Diagnostics.Stopwatch.Frequency / w.StepCount, 1) : 0.0,
+            ["stepMicrosecondsMax"] = Math.Round(w._stepTicksMax * 1e6 / System.Diagnostics.Stopwatch.Frequency, 1),
+        };
+    }
+
+    long _stepTicks, _stepTicksMax;
 
     void Dispose()
     {
