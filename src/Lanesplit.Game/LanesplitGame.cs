@@ -19,6 +19,7 @@ public static class LanesplitGame
     public static void AttachDemo(GameHost host)
     {
         Riding.RideAutopilot.AttachToRides();
+        Menu.MenuAutopilot.Attach();
     }
 
     /// <summary>Puts every static of the game back to its program-start value (tests only).</summary>

@@ -90,5 +90,6 @@ public static class MenuStatics
         skinsControllerLevel.Instance = null;
         rotateSkins.Instance = null;
         Services.ReviewPrompt.ResetStatics();
+        MenuAutopilot.ResetStatics();
     }
 }

@@ -369,3 +369,23 @@ public class StartUpTests
         Assert.Contains("cmp_custom_stop_prevent", cloud_init.Sent);
     }
 }
+
+public class DemoTests
+{
+    [Fact]
+    public void The_demo_starts_in_the_garage_picks_a_mode_rides_and_comes_back()
+    {
+        using var host = GameHost.CreateHeadless(new GameHostOptions { Settings = SettingsStore.InMemory() });
+        LanesplitGame.ResetStatics();
+        LanesplitGame.Register(host);
+        LanesplitGame.AttachDemo(host);
+        host.RunFrames(1);
+        Assert.Equal(LanesplitGame.Garage, host.ActiveSceneName);
+        Assert.True(host.RunUntil(() => host.ActiveSceneName == LanesplitGame.Desert, 30f));
+        Assert.Equal(GameModes.Race, VelocityManager.gameMode);
+        Assert.True(host.RunUntil(() => host.ActiveSceneName == LanesplitGame.Garage, MenuAutopilot.RideSeconds + 5f));
+        Assert.True(host.RunUntil(() => host.ActiveSceneName == LanesplitGame.Desert, 40f));
+        Assert.Equal(GameModes.TimeTrial, VelocityManager.gameMode);
+        Assert.Equal(0, Engine.Current.ExceptionCount);
+    }
+}

@@ -100,7 +100,7 @@ public static class GarageModels
         return top;
     }
 
-    /// <summary>What tells the nine bikes apart on the turntable.</summary>
+    /// <summary>The colours of the nine bikes, for the offer's pictures.</summary>
     public readonly record struct BikeLook(Color Paint, Color Accent, float Length, float FairingHeight, bool Naked, bool Police, bool Screen);
 
     public static readonly BikeLook[] Looks =
@@ -115,71 +115,6 @@ public static class GarageModels
         new(new Color(0.9f, 0.8f, 0.15f), new Color(0.1f, 0.1f, 0.1f), 2.15f, 1.0f, false, false, true),
         new(new Color(0.7f, 0.72f, 0.76f), new Color(0.9f, 0.15f, 0.15f), 2.2f, 1.02f, false, false, true),
     ];
-
-    /// <summary>A bike model facing +z, wheels on y = 0.</summary>
-    public static Mesh BikeMesh(BikeLook look, string name)
-    {
-        var b = new MeshBuilder();
-        float half = look.Length / 2f - 0.3f;
-        var wheel = MeshBuilder.Cylinder(0.3f, 0.13f, 20);
-        var rim = MeshBuilder.Cylinder(0.19f, 0.14f, 16);
-        foreach (float z in new[] { half, -half })
-        {
-            b.Add(wheel, new Vector3(0f, 0.3f, z), Sideways, Vector3.One, Tyre);
-            b.Add(rim, new Vector3(0f, 0.3f, z), Sideways, Vector3.One, Metal);
-            b.Add(MeshBuilder.Cylinder(0.12f, 0.15f, 12), new Vector3(0f, 0.3f, z), Sideways, Vector3.One, look.Accent);
-        }
-        // Fork and swing arm.
-        b.Add(MeshBuilder.Box(0.05f, 0.7f, 0.05f), new Vector3(0.09f, 0.6f, half - 0.12f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.4f), Vector3.One, Metal);
-        b.Add(MeshBuilder.Box(0.05f, 0.7f, 0.05f), new Vector3(-0.09f, 0.6f, half - 0.12f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.4f), Vector3.One, Metal);
-        b.Add(MeshBuilder.Box(0.08f, 0.06f, half), new Vector3(0.1f, 0.35f, -half / 2f), Dark);
-        // Engine block and exhaust.
-        b.Add(MeshBuilder.Box(0.34f, 0.32f, 0.45f), new Vector3(0f, 0.45f, 0.05f), Dark);
-        b.Add(MeshBuilder.Cylinder(0.06f, 0.6f, 10), new Vector3(0.2f, 0.45f, -0.55f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f - 0.25f), Vector3.One, Metal);
-        float h = look.FairingHeight;
-        var toZY = Matrix4x4.CreateRotationY(-MathF.PI / 2f);
-        if (look.Naked)
-        {
-            // Tank, seat and a round headlight.
-            b.Add(MeshBuilder.Box(0.3f, 0.2f, 0.55f), new Vector3(0f, h, 0.2f), look.Paint);
-            b.Add(MeshBuilder.Box(0.26f, 0.08f, 0.6f), new Vector3(0f, h - 0.05f, -0.35f), Dark);
-            b.Add(MeshBuilder.Box(0.32f, 0.1f, 0.35f), new Vector3(0f, h - 0.12f, -0.7f), look.Paint);
-            b.Add(MeshBuilder.Cylinder(0.09f, 0.06f, 12), new Vector3(0f, h + 0.05f, half - 0.05f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f), Vector3.One, new Color(1f, 0.95f, 0.7f));
-            b.Add(MeshBuilder.Box(0.7f, 0.03f, 0.03f), new Vector3(0f, h + 0.2f, half - 0.2f), Dark);
-        }
-        else
-        {
-            float l = look.Length / 2f;
-            var fairing = MeshBuilder.Extrude(new[]
-            {
-                new Vector2(-l + 0.35f, h - 0.25f), new Vector2(l - 0.5f, h - 0.45f), new Vector2(l - 0.1f, h - 0.1f),
-                new Vector2(l - 0.45f, h + 0.2f), new Vector2(-0.1f, h + 0.12f), new Vector2(-l + 0.2f, h + 0.1f),
-            }, 0.34f);
-            b.Add(fairing, toZY, look.Paint);
-            b.Add(MeshBuilder.Box(0.36f, 0.08f, 0.9f), new Vector3(0f, h - 0.35f, 0.2f), look.Accent);
-            b.Add(MeshBuilder.Box(0.26f, 0.07f, 0.5f), new Vector3(0f, h + 0.14f, -0.45f), Dark);
-            b.Add(MeshBuilder.Box(0.22f, 0.06f, 0.05f), new Vector3(0f, h - 0.05f, l - 0.1f), new Color(1f, 0.95f, 0.7f));
-            if (look.Screen) b.Add(MeshBuilder.Box(0.3f, 0.2f, 0.02f), new Vector3(0f, h + 0.27f, l - 0.42f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.6f), Vector3.One, new Color(0.25f, 0.35f, 0.45f));
-            b.Add(MeshBuilder.Box(0.72f, 0.03f, 0.03f), new Vector3(0f, h + 0.15f, l - 0.55f), Dark);
-        }
-        if (look.Police)
-        {
-            b.Add(MeshBuilder.Box(0.08f, 0.06f, 0.06f), new Vector3(0.12f, h + 0.45f, 0.25f), new Color(0.1f, 0.3f, 1f));
-            b.Add(MeshBuilder.Box(0.08f, 0.06f, 0.06f), new Vector3(-0.12f, h + 0.45f, 0.25f), new Color(1f, 0.15f, 0.15f));
-            b.Add(MeshBuilder.Box(0.4f, 0.3f, 0.4f), new Vector3(0f, h - 0.05f, -0.85f), look.Paint);
-        }
-        b.Add(MeshBuilder.Box(0.2f, 0.05f, 0.04f), new Vector3(0f, h - 0.05f, -look.Length / 2f + 0.15f), new Color(0.9f, 0.1f, 0.1f));
-        return b.ToMesh(name);
-    }
-
-    public static GameObject Bike(int index, Transform parent)
-    {
-        var look = Looks[Math.Clamp(index, 0, Looks.Length - 1)];
-        var paint = Mat(Color.white, "Bike paint " + (index + 1), 0.75f);
-        var go = Part(Lanesplit.Game.Data.Bikes.ObjectName(index), BikeMesh(look, "Garage bike " + (index + 1)), paint, parent, Vector3.Zero);
-        go.SetActive(false);
-        return go;
-    }
 
     /// <summary>A rider figure: the street racer in a full leather suit and helmet, or the city rider in a jacket and open helmet.</summary>
     public static MenuRider Rider(string name, RiderModel model, Vector3 position, float yaw)

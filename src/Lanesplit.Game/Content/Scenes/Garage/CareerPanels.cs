@@ -207,7 +207,7 @@ public static class CareerPanels
 
     static void Description(Transform p, garage g)
     {
-        var card = CardPanel(p, "CareerDescription_OBJ", BottomLeft, new Vector2(600f, 500f), new Vector2(520f, 600f), Card);
+        var card = CardPanel(p, "CareerDescription_OBJ", BottomLeft, new Vector2(600f, 500f), new Vector2(520f, 680f), new Color(0.13f, 0.14f, 0.19f, 1f));
         g.CareerDescription_OBJ = card.gameObject;
         var c = card.transform;
         var close = TextButton(c, "Button_DescriptionClose", TopRight, new Vector2(-16f, -16f), new Vector2(64f, 64f), "X", g.Exit_Career_Description_Panel, Grey, 34f);
@@ -220,8 +220,9 @@ public static class CareerPanels
         float y = -190f;
         Text RowValue(string name, WordIDs word)
         {
-            Caption(c, name, TopLeft, new Vector2(30f, y), new Vector2(260f, 50f), word, 30f, TextDim, TextAlignment.MiddleLeft, false).Pivot(0f, 1f);
+            // The caption hangs under its value, so a row without a value disappears whole.
             var v = Value(c, name + "Value", TopRight, new Vector2(-30f, y), new Vector2(200f, 50f), "", 34f, Color.white, TextAlignment.MiddleRight).Pivot(1f, 1f);
+            Caption(v.transform, name, Left, new Vector2(-260f, 0f), new Vector2(250f, 50f), word, 30f, TextDim, TextAlignment.MiddleLeft, false).Pivot(0f, 0.5f);
             y -= 62f;
             return v;
         }

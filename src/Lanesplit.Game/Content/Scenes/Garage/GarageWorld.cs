@@ -63,7 +63,7 @@ public static class GarageWorld
         {
             bikes.Add(new Menu.Bike
             {
-                bikePrefab = GarageModels.Bike(data.Index, top),
+                bikePrefab = ShowroomBike(data.Index, top),
                 bikeName = data.Name,
                 bikePrice = data.Price,
                 bikeMaxSpeed = data.MaxSpeed,
@@ -107,6 +107,16 @@ public static class GarageWorld
         new GameObject("GameLauncherCounter").AddComponent<GameLauncherCounter>();
         new GameObject("memoryCheck").AddComponent<memoryCheck>();
         return g;
+    }
+
+    /// <summary>The ride's own model of the bike, standing on the turntable with its lamps off.</summary>
+    static GameObject ShowroomBike(int index, Transform top)
+    {
+        var rig = Models.Bikes.BikeModels.Build(index, top.position + new Vector3(0f, 0.06f + Models.Bikes.BikeModels.RestHeight, 0f), Quaternion.Identity);
+        rig.Root.transform.SetParent(top, true);
+        foreach (var light in rig.Root.GetComponentsInChildren<Light>(true)) light.enabled = false;
+        rig.Root.SetActive(false);
+        return rig.Root;
     }
 
     /// <summary>The garage by day, night, sunset or rain: the light through the door and windows, the lamps, the sky.</summary>
