@@ -1,0 +1,145 @@
+using Lanesplit.Game.Core;
+using Lanesplit.Game.Services;
+using Lanesplit.Platform;
+
+namespace Lanesplit.Game.City;
+
+/// <summary>Pause and its settings, the map view, the banner and the interstitials on leaving the map or the train.</summary>
+public partial class mapManager
+{
+    static string Mode => VelocityManager.gameMode.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    bool _paused;
+
+    // ---- pause ----
+
+    public void pauseMap()
+    {
+        cloud_init.Loganal("gamemode_" + Mode + "_paused");
+        Hud.Show(pausePanel, true);
+        Hud.Show(gameGUI, false);
+        CityLinks.ClearBikeRequests();
+        Time.timeScale = 0f;
+        Audio_PlopMap();
+        AudioListener.volume = 0f;
+        _paused = true;
+    }
+
+    public void unpauseMap()
+    {
+        Hud.Show(pausePanel, false);
+        Hud.Show(panel_settings, false);
+        if (!bustedShown && mapcamSwitch == 0) Hud.Show(gameGUI, true);
+        Time.timeScale = 1f;
+        Audio_PlopMap();
+        AudioListener.volume = SettingsStore.HasKey(Keys.Volume) ? SettingsStore.GetFloat(Keys.Volume) : 1f;
+        cloud_init.Loganal("resume_gamemode_" + Mode + "_unpause");
+        _paused = false;
+    }
+
+    public bool isPaused => _paused;
+
+    public void Open_Pause_Settings()
+    {
+        Hud.Show(panel_settings, true);
+        Hud.Show(buttons_paused_parent, false);
+        cloud_init.Loganal("paused_settings_panel_city");
+    }
+
+    public void Exit_Pause_Settings()
+    {
+        Hud.Show(panel_settings, false);
+        Hud.Show(buttons_paused_parent, true);
+        cloud_init.Loganal("paused_settings_exit_panel_city");
+    }
+
+    // ---- map view ----
+
+    public void MapCam_Switch()
+    {
+        if (mapcamSwitch == 0) MapCamOn();
+        else MapCamOff();
+    }
+
+    void MapCamOn()
+    {
+        mapcamSwitch = 1;
+        Hud.Show(MapCamera, true);
+        Hud.Show(DefaultCamera, false);
+        CityLinks.ClearBikeRequests();
+        TouchCamera.Instance?.UpdateCameraPos();
+        Hide_Banner_QVN();
+        Hud.Show(gameGUI, false);
+        Hud.Show(button_map_bckgr, true);
+    }
+
+    public void MapCamOff()
+    {
+        mapcamSwitch = 0;
+        Hud.Show(MapCamera, false);
+        Hud.Show(DefaultCamera, true);
+        TouchCamera.Instance?.UpdateCameraPos();
+        ShowInterstitial_ExitMap();
+        Show_Banner_QVN();
+        if (!bustedShown) Hud.Show(gameGUI, true);
+        Hud.Show(button_map_bckgr, false);
+    }
+
+    // ---- adverts ----
+
+    public void Preload_Interstitial()
+    {
+        var ads = CityLinks.Ads;
+        if (ads != null && !ads.IsInterstitialReady()) ads.RequestInterstitial();
+    }
+
+    void Begin_Interstitial_Preload()
+    {
+        CancelInvoke(Preload_Interstitial);
+        Invoke(Preload_Interstitial, 2f);
+    }
+
+    public void Show_Interstitial(string placement)
+    {
+        if (SettingsStore.HasKey("RCONF_NOINTERSTITIAL_ADS")) return;
+        var ads = CityLinks.Ads;
+        if (ads != null && ads.IsInterstitialReady()) ads.ShowInterstitial(placement);
+    }
+
+    public void ShowInterstitial_ExitMap()
+    {
+        countAds_Map++;
+        if (countAds_Map < Int_ads_count_between_map_exit) return;
+        Show_Interstitial("City_Exit_Map");
+        Begin_Interstitial_Preload();
+        countAds_Map = 0;
+        cloud_init.Loganal("ad_interstitial_mapexit");
+    }
+
+    public void ShowInterstitial_ExitTrain()
+    {
+        countAds_Map_Train++;
+        if (countAds_Map_Train <= 1) return;
+        Show_Interstitial("City_Exit_Train");
+        Begin_Interstitial_Preload();
+        countAds_Map_Train = 0;
+        cloud_init.Loganal("ad_interstitial_trainexit");
+    }
+
+    public void Show_Banner_QVN()
+    {
+        if (SettingsStore.HasKey("RCONF_NOBANNER_ADS")) return;
+        var ads = CityLinks.Ads;
+        if (ads == null) return;
+        if (ads.BannerFailedToLoad) ads.LoadBanner();
+        ads.ShowBanner();
+    }
+
+    public void Hide_Banner_QVN()
+    {
+        if (SettingsStore.HasKey("RCONF_NOBANNER_ADS")) return;
+        CityLinks.Ads?.HideBanner();
+    }
+
+    public void ShowRewardedAd_RemoveBannerAds_Button() => CityLinks.Ads?.ShowRewardedVideo("Rewarded_RemoveBannerAds_City");
+}

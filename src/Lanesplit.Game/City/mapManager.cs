@@ -1,0 +1,249 @@
+#pragma warning disable CS8981
+using System.Globalization;
+using Lanesplit.Game.Core;
+using Lanesplit.Game.Scenes;
+using Lanesplit.Game.World;
+using Lanesplit.Platform;
+
+namespace Lanesplit.Game.City;
+
+/// <summary>
+/// The gameplay manager of the city free ride: speed points, air time over jumps, bonus points from the
+/// city's props, the police bust with its results, pause, the map view and leaving the ride. This file holds the
+/// fields, the scene start, the frame loop and the bonus points; the other concerns live in the mapManager files
+/// named after them.
+/// </summary>
+public partial class mapManager : Behaviour, ICityManagerWorld
+{
+    public static mapManager? Instance;
+
+    // ---- points ----
+    public float bonusPoints, tempBonusPoints, inGamePoints;
+    /// <summary>The rider is down (the city's own flag); the rider gets back on by himself.</summary>
+    public bool gameOver;
+    public bool isNight;
+
+    // ---- results ----
+    public float totalPoints, money, scoreToMoneyRatio;
+    public bool convertMoneyOnce;
+
+    // ---- display objects (the scene sets them) ----
+    public Text? scoreText;
+    public GameObject? bonusPopup;
+    public Text? bonusPopupText;
+    public GameObject? busted_panel, ImageFadeBusted, PoliceBustedPlace, DefaultCamera, MapCamera, train_UI;
+    public GameObject? pausePanel, panel_settings, button_settings, buttons_paused_parent, gameGUI, loadingScreenMap, buttonsArrowsMap, button_map_bckgr, musicObject;
+    public GameObject? button_wheelie;
+    public Image? button_wheelie_image, button_wheelieRing_image;
+    public GameObject? white_flash;
+
+    // ---- map view and adverts ----
+    public int mapcamSwitch;
+    public int countAds_Map;
+    public int Int_ads_count_between_map_exit = 5;
+    public int countAds_Map_Train;
+
+    // ---- lights and horn ----
+    public GameObject?[] motoLights = Array.Empty<GameObject?>();
+    public bool active_MotoLight, motoLight_blinks, motohornbeep;
+    public AudioSource? audioHorn;
+    public AudioClip? hornClip, policeHornClip;
+
+    // ---- sound ----
+    public AudioSource? audioSmap, audioClosePassScream, audioMetalHit, audioScream, audioVoices;
+    public AudioClip? sound_seconds, sound_air, sound_airstop, sound_record, sound_firering, sound_trampoline,
+        sound_challenge_confirm, sound_challenge_error, sound_challenge_typing, sound_countscore, sound_countmoney,
+        sound_fireworks, sound_cinematic_boom, sound_plopMap, sound_coin;
+    public AudioClip[] sound_thunders = Array.Empty<AudioClip>(), sound_closepass_screams = Array.Empty<AudioClip>(),
+        sound_metal_hit = Array.Empty<AudioClip>(), sound_crash_screams = Array.Empty<AudioClip>(), sound_voices = Array.Empty<AudioClip>();
+
+    // ---- what the run report tells about the ride ----
+    /// <summary>Coins picked up, police busts and the longest air time of this ride.</summary>
+    public int coinsCollected, busts, jumps;
+    public float bestAirTime;
+
+    /// <summary>Bonus points are doubled while the bike is on its back wheel.</summary>
+    public bool wheelieBonus => CityLinks.Wheelie;
+
+    public override void Awake()
+    {
+        Instance = this;
+        WorldLinks.City = this;
+    }
+
+    public override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+        if (WorldLinks.City == this) WorldLinks.City = null;
+    }
+
+    public override void Start()
+    {
+        Time.timeScale = 1f;
+        Time.targetFrameRate = 60;
+        Manager.scorePoints = 0f;
+
+        Invoke(Preload_Interstitial, 2f);
+        Show_Banner_QVN();
+
+        if (SettingsStore.HasKey(Keys.SteerTilt)) Hud.Show(buttonsArrowsMap, false);
+        if (!SettingsStore.HasKey(Keys.CityUnlocked)) SettingsStore.SetString(Keys.CityUnlocked, "ciun");
+        if (SettingsStore.HasKey(Keys.Volume)) AudioListener.volume = SettingsStore.GetFloat(Keys.Volume);
+        if (SettingsStore.HasKey(Keys.MusicOff)) Hud.Show(musicObject, false);
+        Int_ads_count_between_map_exit = ReadMapExitCount();
+        PauseSettingsButton();
+
+        Manager.gameOver = false;
+        Hud.Show(button_wheelie, SettingsStore.HasKey(Keys.UnlockedWheelie));
+        isNight = !SettingsStore.HasKey(Keys.WeatherDay) && !SettingsStore.HasKey(Keys.WeatherSunset);
+        if (SettingsStore.GetInt(Keys.SelectedBike) == 2 && policeHornClip != null && audioHorn != null) audioHorn.clip = policeHornClip;
+        Hud.Show(bonusPopup, false);
+        CityReport.Register();
+    }
+
+    /// <summary>Exits of the map view per interstitial: the remote value when it is a whole number above 0, else 5.</summary>
+    static int ReadMapExitCount()
+    {
+        const string key = "RCONF_ADS_COUTN_BETWEEN_MAP_EXIT";
+        if (!SettingsStore.HasKey(key)) return 5;
+        string raw = SettingsStore.GetString(key);
+        if (int.TryParse(raw, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0) return n;
+        Log.Warn($"Map-exit advert count \"{raw}\" is not a whole number above 0; using 5");
+        return 5;
+    }
+
+    void PauseSettingsButton()
+    {
+        bool show = SettingsStore.HasKey("RCONF_DESERT_PAUSED_SETTINGS_BUTTON");
+        Hud.Show(button_settings, show);
+        if (show && !SettingsStore.HasKey(Keys.UserReceivedPausedSettings))
+            SettingsStore.SetString(Keys.UserReceivedPausedSettings, Keys.UserReceivedPausedSettingsToken);
+    }
+
+    public override void Update()
+    {
+        // score label
+        Hud.SetText(scoreText, "<mspace=9.5>" + Math.Round(Manager.scorePoints + bonusPoints, MidpointRounding.ToEven).ToString(CultureInfo.InvariantCulture) + "</mspace>");
+
+        // speed points, in every state
+        float speed = CityLinks.BikeSpeed;
+        if (speed > 50f)
+        {
+            float p = speed * 0.005f * Time.deltaTime;
+            inGamePoints = p;
+            Manager.scorePoints += p;
+        }
+
+        AirTimeFrameStep();
+        LightsAndHornStep();
+        CountUpStep();
+    }
+
+    // ---- bonus points ----
+
+    /// <summary>Adds bonus points (doubled during a wheelie) and shows them in the pop-up; the city has no finish, so they always count.</summary>
+    public void BonusPointsAdd(float points, bool showEffect)
+    {
+        if (wheelieBonus) points *= 2f;
+        bonusPoints += points;
+        tempBonusPoints = points;
+        if (!showEffect) return;
+        Hud.SetText(bonusPopupText, "+ " + points.ToString("0", CultureInfo.InvariantCulture));
+        Hud.Show(bonusPopup, true);
+        CancelInvoke(Hide_Bonus_Popup);
+        Invoke(Hide_Bonus_Popup, 1.3f);
+    }
+
+    public void Hide_Bonus_Popup() => Hud.Show(bonusPopup, false);
+
+    // ---- crash ----
+
+    public void Crash()
+    {
+        gameOver = true;
+        Audio_Crash_Scream();
+    }
+
+    public void Respawn_Bike_After_Crash() => gameOver = false;
+
+    /// <summary>A coin picked up in the city: a chime and a few bonus points.</summary>
+    public void Coin_Collected(float points)
+    {
+        coinsCollected++;
+        if (sound_coin != null) audioSmap?.PlayOneShot(sound_coin);
+        BonusPointsAdd(points, true);
+    }
+
+    // ---- wheelie button ----
+
+    public void WheelieEnabled()
+    {
+        if (button_wheelie_image) button_wheelie_image!.color = new Color(1f, 1f, 1f, 1f);
+        if (button_wheelieRing_image) button_wheelieRing_image!.color = new Color(0.2f, 0.75f, 1f, 1f);
+    }
+
+    public void WheelieDisabled()
+    {
+        if (button_wheelie_image) button_wheelie_image!.color = new Color(1f, 1f, 1f, 0.45f);
+        if (button_wheelieRing_image) button_wheelieRing_image!.color = new Color(1f, 1f, 1f, 0.3f);
+    }
+
+    // ---- lights and horn ----
+
+    public void SetLongMotoLights(bool on) => active_MotoLight = on;
+    public void SetLongMotoHorn(bool on) => motohornbeep = on;
+
+    public void Weather_Night() => Moto_Lights_ON();
+    public void Weather_Day() => Moto_Lights_OFF();
+    public void Moto_Lights_ON() { foreach (var l in motoLights) Hud.Show(l, true); }
+    public void Moto_Lights_OFF() { foreach (var l in motoLights) Hud.Show(l, false); }
+
+    void LightsAndHornStep()
+    {
+        bool lit = isNight || active_MotoLight || motoLight_blinks;
+        foreach (var l in motoLights) if (l && l!.activeSelf != lit) l.SetActive(lit);
+        if (audioHorn == null) return;
+        if (motohornbeep && !audioHorn.isPlaying) { audioHorn.loop = true; audioHorn.Play(); }
+        else if (!motohornbeep && audioHorn.isPlaying) audioHorn.Stop();
+    }
+
+    // ---- in-ride display ----
+
+    public void gameGUI_OFF() => Hud.Show(gameGUI, false);
+    public void gameGUI_ON() => Hud.Show(gameGUI, true);
+    public void ClosePassPoints_UI_Anim_Off() => Hud.Show(bonusPopup, false);
+
+    /// <summary>A short jolt of the in-ride display (a hit on metal, a crash count).</summary>
+    public void CameraUIshake()
+    {
+        if (Hud.Rect(gameGUI) is not { } rect) return;
+        StopCoroutine(_shake);
+        _shake = StartCoroutine(ShakeDisplay(rect));
+    }
+
+    Coroutine? _shake;
+
+    System.Collections.IEnumerator ShakeDisplay(RectTransform rect)
+    {
+        var home = System.Numerics.Vector2.Zero;
+        for (float t = 0f; t < 0.3f; t += Time.unscaledDeltaTime)
+        {
+            float k = 14f * (1f - t / 0.3f);
+            rect.anchoredPosition = home + new System.Numerics.Vector2(GameRandom.Range(-k, k), GameRandom.Range(-k, k));
+            yield return null;
+        }
+        rect.anchoredPosition = home;
+    }
+
+    public void Screen_Flash()
+    {
+        if (!white_flash) return;
+        white_flash!.SetActive(true);
+        CancelInvoke(Screen_Flash_Off);
+        Invoke(Screen_Flash_Off, 0.15f);
+    }
+
+    public void Screen_Flash_Off() => Hud.Show(white_flash, false);
+
+    internal static void ResetStatics() => Instance = null;
+}

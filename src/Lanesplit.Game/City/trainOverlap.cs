@@ -1,0 +1,16 @@
+#pragma warning disable CS8981
+using Lanesplit.Platform;
+
+namespace Lanesplit.Game.City;
+
+/// <summary>The train's clearance volume: a tram in the way removes this object, a police car in the way is removed.</summary>
+public sealed class trainOverlap : Behaviour
+{
+    public override void OnTriggerEnter(Collider other)
+    {
+        var go = other.attachedRigidbody != null ? other.attachedRigidbody.gameObject : other.gameObject;
+        if (go.name == "road" || go.CompareTag("bike") || other.gameObject.CompareTag("bike")) return;
+        if (go.CompareTag("tram")) GameObject.Destroy(gameObject);
+        else if (go.CompareTag("police")) GameObject.Destroy(go);
+    }
+}
