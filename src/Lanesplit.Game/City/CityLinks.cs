@@ -1,4 +1,4 @@
-using Lanesplit.Game.Core;
+using Lanesplit.Game.Riding;
 using Lanesplit.Game.World;
 using Lanesplit.Platform;
 
@@ -32,14 +32,6 @@ public interface ICityReview
     void RatePanel_prepare();
 }
 
-/// <summary>The ridden motorbike as the city sees it: its speed, its wheelie and the clearing of its control requests.</summary>
-public interface ICityBike
-{
-    float speed { get; }
-    bool wheelieOngoing { get; }
-    void StopPointEventsWhenCrash();
-}
-
 /// <summary>Finds the other side of each link among the loaded objects, or the service registered for the run.</summary>
 public static class CityLinks
 {
@@ -52,11 +44,11 @@ public static class CityLinks
     static T? Find<T>() where T : class => GameObject.FindObjectOfType<T>();
 
     public static ICityAdverts? Ads => Adverts ?? Find<ICityAdverts>();
-    public static ICityBike? Bike => Find<ICityBike>();
+    public static BikeControl? Bike => BikeControl.Instance ? BikeControl.Instance : null;
     public static bool CaughtByPolice => Find<ICityPolice>()?.catchedByPolice ?? false;
 
     public static float BikeSpeed => Bike?.speed ?? WorldLinks.BikeSpeed;
-    public static bool Wheelie => Bike?.wheelieOngoing ?? Find<IBikeLevelFlow>()?.wheelieOngoing ?? false;
+    public static bool Wheelie => Bike?.wheelieOngoing ?? false;
     public static void ClearBikeRequests() => Bike?.StopPointEventsWhenCrash();
 
     public static void StopRainForBust() => weatherController.Instance?.Stop_Rain_Weather_Busted();

@@ -30,7 +30,7 @@ public partial class mapManager
         Screen_Flash();
         Audio_CinematicBoom();
         Hud.Show(busted_panel, true);
-        Hud.Show(gameGUI, false);
+        ShowGameGui(false);
         if (train_UI && train_UI!.activeSelf) train_UI.SetActive(false);
         Invoke(Refresh_Final_Panel_OBJ, 0.9f);
         if (SettingsStore.HasKey(Keys.WeatherRain)) CityLinks.StopRainForBust();

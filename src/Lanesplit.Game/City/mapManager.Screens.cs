@@ -17,7 +17,7 @@ public partial class mapManager
     {
         cloud_init.Loganal("gamemode_" + Mode + "_paused");
         Hud.Show(pausePanel, true);
-        Hud.Show(gameGUI, false);
+        ShowGameGui(false);
         CityLinks.ClearBikeRequests();
         Time.timeScale = 0f;
         Audio_PlopMap();
@@ -29,7 +29,7 @@ public partial class mapManager
     {
         Hud.Show(pausePanel, false);
         Hud.Show(panel_settings, false);
-        if (!bustedShown && mapcamSwitch == 0) Hud.Show(gameGUI, true);
+        if (!bustedShown && mapcamSwitch == 0) ShowGameGui(true);
         Time.timeScale = 1f;
         Audio_PlopMap();
         AudioListener.volume = SettingsStore.HasKey(Keys.Volume) ? SettingsStore.GetFloat(Keys.Volume) : 1f;
@@ -67,9 +67,9 @@ public partial class mapManager
         Hud.Show(MapCamera, true);
         Hud.Show(DefaultCamera, false);
         CityLinks.ClearBikeRequests();
-        TouchCamera.Instance?.UpdateCameraPos();
+        (mapTouchCamera ?? TouchCamera.Instance)?.UpdateCameraPos();
         Hide_Banner_QVN();
-        Hud.Show(gameGUI, false);
+        ShowGameGui(false);
         Hud.Show(button_map_bckgr, true);
     }
 
@@ -78,10 +78,10 @@ public partial class mapManager
         mapcamSwitch = 0;
         Hud.Show(MapCamera, false);
         Hud.Show(DefaultCamera, true);
-        TouchCamera.Instance?.UpdateCameraPos();
+        (mapTouchCamera ?? TouchCamera.Instance)?.UpdateCameraPos();
         ShowInterstitial_ExitMap();
         Show_Banner_QVN();
-        if (!bustedShown) Hud.Show(gameGUI, true);
+        if (!bustedShown) ShowGameGui(true);
         Hud.Show(button_map_bckgr, false);
     }
 

@@ -13,7 +13,7 @@ namespace Lanesplit.Game.City;
 /// fields, the scene start, the frame loop and the bonus points; the other concerns live in the mapManager files
 /// named after them.
 /// </summary>
-public partial class mapManager : Behaviour, ICityManagerWorld
+public partial class mapManager : Behaviour, ICityManagerWorld, Riding.ICityManagerRide
 {
     public static mapManager? Instance;
 
@@ -36,6 +36,10 @@ public partial class mapManager : Behaviour, ICityManagerWorld
     public GameObject? button_wheelie;
     public Image? button_wheelie_image, button_wheelieRing_image;
     public GameObject? white_flash;
+    /// <summary>The bike's dashboard and on-screen controls, hidden with the city's own display.</summary>
+    public GameObject? rideDisplay;
+    /// <summary>The map view's camera component.</summary>
+    public TouchCamera? mapTouchCamera;
 
     // ---- map view and adverts ----
     public int mapcamSwitch;
@@ -64,6 +68,8 @@ public partial class mapManager : Behaviour, ICityManagerWorld
 
     /// <summary>Bonus points are doubled while the bike is on its back wheel.</summary>
     public bool wheelieBonus => CityLinks.Wheelie;
+
+    bool Riding.ICityManagerRide.isNight => isNight;
 
     public override void Awake()
     {
@@ -209,8 +215,15 @@ public partial class mapManager : Behaviour, ICityManagerWorld
 
     // ---- in-ride display ----
 
-    public void gameGUI_OFF() => Hud.Show(gameGUI, false);
-    public void gameGUI_ON() => Hud.Show(gameGUI, true);
+    public void gameGUI_OFF() => ShowGameGui(false);
+    public void gameGUI_ON() => ShowGameGui(true);
+
+    /// <summary>The in-ride display: the city's labels and the bike's dashboard with its controls.</summary>
+    void ShowGameGui(bool show)
+    {
+        Hud.Show(gameGUI, show);
+        Hud.Show(rideDisplay, show);
+    }
     public void ClosePassPoints_UI_Anim_Off() => Hud.Show(bonusPopup, false);
 
     /// <summary>A short jolt of the in-ride display (a hit on metal, a crash count).</summary>

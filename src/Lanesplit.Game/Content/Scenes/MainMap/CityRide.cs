@@ -1,0 +1,84 @@
+using System.Numerics;
+using Lanesplit.Game.City;
+using Lanesplit.Game.Content.Models.Bikes;
+using Lanesplit.Game.Riding;
+using Lanesplit.Platform;
+
+namespace Lanesplit.Game.Content.Scenes.MainMap;
+
+/// <summary>
+/// The ride in the city: the chosen motorbike with its rider, camera, dashboard and controls as on the highway,
+/// placed on a city street; the controls that the highway sends to its race manager go to the city manager here;
+/// and the top-down map camera.
+/// </summary>
+public static class CityRide
+{
+    /// <summary>The start: in the right-hand lane of the street at z = 40, facing −x toward the first ramp.</summary>
+    public static readonly Vector3 StartPosition = new(100f, BikeModels.RestHeight + 0.05f, 42f);
+    public static readonly Quaternion StartRotation = GameMath.EulerRotation(0f, 270f, 0f);
+
+    public static BikeControl Build(Scene scene)
+    {
+        var bike = Desert.BikeSetup.Build(scene, SettingsStore.GetInt(Core.Keys.SelectedBike));
+        // the highway's endless road and stand-in sun have no place in the city
+        foreach (var name in new[] { "Highway", "RideDaylight" })
+            if (GameObject.Find(name, true) is { } g) GameObject.DestroyImmediate(g);
+
+        bike.transform.position = StartPosition;
+        bike.transform.rotation = StartRotation;
+        if (GameObject.Find("Main Camera", true) is { } cam)
+        {
+            cam.transform.position = StartPosition + new Vector3(5f, 2.5f, 0f);
+            cam.transform.eulerAngles = new Vector3(20f, 270f, 0f);
+        }
+        return bike;
+    }
+
+    /// <summary>Sends the ride buttons that the highway routes to its race manager to the city manager.</summary>
+    public static void Rewire(mapManager m)
+    {
+        void Route(string name, Action? click, Action? down = null, Action? up = null)
+        {
+            if (GameObject.Find(name, true)?.GetComponent<Button>() is not { } b) return;
+            b.onClick.RemoveAllListeners();
+            b.onDown.RemoveAllListeners();
+            b.onUp.RemoveAllListeners();
+            if (click != null) b.onClick.AddListener(click);
+            if (down != null) b.onDown.AddListener(down);
+            if (up != null) b.onUp.AddListener(up);
+        }
+        Route("Button_Pause", m.pauseMap);
+        Route("Button_Horn", null, () => m.SetLongMotoHorn(true), () => m.SetLongMotoHorn(false));
+        Route("Button_Lights", null, () => m.motoLight_blinks = true, () => m.motoLight_blinks = false);
+        m.buttonsArrowsMap = Group("Button_Left", "Button_Right");
+        m.button_wheelie = GameObject.Find("Button_Wheelie", true);
+        m.DefaultCamera = GameObject.Find("Main Camera", true);
+        if (GameObject.Find(Desert.BikeSetup.CanvasName, true) is { } rideCanvas) m.rideDisplay = rideCanvas;
+    }
+
+    /// <summary>Puts the two steering buttons under one switch (the train and tilt steering hide them together).</summary>
+    static GameObject? Group(string a, string b)
+    {
+        var first = GameObject.Find(a, true);
+        var second = GameObject.Find(b, true);
+        if (first == null || second == null) return first ?? second;
+        var parent = first.transform.parent;
+        var group = new GameObject("buttonsArrowsMap", parent);
+        group.AddComponent<RectTransform>().Stretch();
+        first.transform.SetParent(group.transform, false);
+        second.transform.SetParent(group.transform, false);
+        return group;
+    }
+
+    /// <summary>The map view: an orthographic camera high over the bike, looking straight down, north up.</summary>
+    public static TouchCamera MapCamera(Transform bike)
+    {
+        var go = new GameObject("MapCamera") { tag = Camera.MainCameraTag };
+        go.transform.position = bike.position + TouchCamera.Offset;
+        go.transform.rotation = GameMath.EulerRotation(90f, 0f, 0f);
+        go.AddComponent<Camera>(c => { c.orthographic = true; c.orthographicSize = 150f; c.nearClipPlane = 1f; c.farClipPlane = 700f; });
+        var touch = go.AddComponent<TouchCamera>(t => t.target = bike);
+        go.SetActive(false);
+        return touch;
+    }
+}
