@@ -35,5 +35,6 @@ public static class LanesplitGame
         Menu.Localization.Reset();
         World.WorldStatics.Reset();
         Menu.MenuStatics.Reset();
+        City.CityLinks.ResetStatics();
     }
 }

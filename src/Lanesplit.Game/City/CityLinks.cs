@@ -57,6 +57,8 @@ public static class CityLinks
 
     internal static void ResetStatics()
     {
+        mapManager.ResetStatics();
+        TouchCamera.Instance = null;
         Adverts = null;
         Review = null;
         rateOncePerSession = false;

@@ -13,8 +13,8 @@ namespace Lanesplit.Game.Content.Scenes.MainMap;
 /// </summary>
 public static class CityRide
 {
-    /// <summary>The start: in the right-hand lane of the street at z = 40, facing −x toward the first ramp.</summary>
-    public static readonly Vector3 StartPosition = new(100f, BikeModels.RestHeight + 0.05f, 42f);
+    /// <summary>The start: in a lane of the street at z = 40, facing −x, with a run-up of two blocks to the first ramp.</summary>
+    public static readonly Vector3 StartPosition = new(185f, BikeModels.RestHeight + 0.05f, 42f);
     public static readonly Quaternion StartRotation = GameMath.EulerRotation(0f, 270f, 0f);
 
     public static BikeControl Build(Scene scene)

@@ -19,12 +19,12 @@ public static class StuntProps
     /// <summary>The six ramps, each mid-block in a lane. The first is straight ahead of the start.</summary>
     public static readonly RampSpot[] Ramps =
     {
-        new(new Vector3(8f, 0f, 42f), 270f, 13f, 4.2f, 6f),
-        new(new Vector3(-72f, 0f, -42f), 90f, 13f, 4.2f, 6f),
-        new(new Vector3(122f, 0f, -8f), 0f, 13f, 4.2f, 6f),
-        new(new Vector3(-118f, 0f, 88f), 180f, 13f, 4.2f, 6f),
-        new(new Vector3(168f, 0f, 122f), 270f, 18f, 6f, 7f),
-        new(new Vector3(-8f, 0f, -122f), 90f, 13f, 4.2f, 6f),
+        new(new Vector3(8f, 0f, 42f), 270f, 16f, 5f, 6f),
+        new(new Vector3(-72f, 0f, -42f), 90f, 16f, 5f, 6f),
+        new(new Vector3(122f, 0f, -8f), 0f, 16f, 5f, 6f),
+        new(new Vector3(-118f, 0f, 88f), 180f, 16f, 5f, 6f),
+        new(new Vector3(168f, 0f, 122f), 270f, 20f, 6.5f, 7f),
+        new(new Vector3(-8f, 0f, -122f), 90f, 16f, 5f, 6f),
     };
 
     /// <summary>Fire rings: centre, facing yaw, ring radius. The first three hang in the flight path of ramps 1, 2 and 5.</summary>
@@ -37,10 +37,10 @@ public static class StuntProps
         (new Vector3(42f, 3.3f, -160f), 180f, 3f),
     };
 
-    /// <summary>Trampoline pads in the middle of a street.</summary>
-    public static readonly Vector3[] Trampolines =
+    /// <summary>Trampoline pads in the middle of a street, each with the upward speed it gives the bike (m/s).</summary>
+    public static readonly (Vector3 At, float Throw)[] Trampolines =
     {
-        new(40f, 0f, -80f), new(-40f, 0f, 80f), new(200f, 0f, 0f), new(-200f, 0f, -80f), new(0f, 0f, 200f),
+        (new(40f, 0f, -80f), 24f), (new(-40f, 0f, 80f), 30f), (new(200f, 0f, 0f), 40f), (new(-200f, 0f, -80f), 24f), (new(0f, 0f, 200f), 90f),
     };
 
     /// <summary>Rows of coins: first coin, step between coins, count.</summary>
@@ -53,15 +53,12 @@ public static class StuntProps
         new(new Vector3(-200f, 1f, 60f), new Vector3(0f, 0f, 6f), 8),
     };
 
-    /// <summary>The impulse of a trampoline for the bike's mass: a throw of about 16 m/s straight up.</summary>
-    public const float TrampolineThrowSpeed = 16f;
-
     public static void Build(float bikeMass)
     {
         var root = new GameObject("StuntProps");
         for (int i = 0; i < Ramps.Length; i++) Ramp(root.transform, i, Ramps[i]);
         for (int i = 0; i < FireRings.Length; i++) Ring(root.transform, i, FireRings[i].Centre, FireRings[i].Yaw, FireRings[i].Radius);
-        for (int i = 0; i < Trampolines.Length; i++) Trampoline(root.transform, i, Trampolines[i], bikeMass * TrampolineThrowSpeed);
+        for (int i = 0; i < Trampolines.Length; i++) Trampoline(root.transform, i, Trampolines[i].At, bikeMass * Trampolines[i].Throw);
         Coins(root.transform);
         SafetyVolume();
     }
