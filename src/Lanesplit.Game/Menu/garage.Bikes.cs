@@ -19,6 +19,8 @@ public partial class garage
     public GameObject? bikeChoicePanel;
     public GameObject? leftButton, rightButton, buyButton, chooseButton, lockIcon;
     public LocalizedLabel? bikeNameLabel;
+    /// <summary>The rider figures step aside while the garage view shows the bike.</summary>
+    public GameObject? riderFigures;
     public Text? priceText, motoNumberText, tierText, maxSpeedText, accelerationText;
     public Text? bikeMaxSpeed_units_TMP, bikeAcceleration_units_TMP;
 
@@ -27,6 +29,7 @@ public partial class garage
         Audio_Play_Plop();
         movingCameraGarageToMain = false;
         movingCameraMainToGarage = true;
+        Hud.Show(riderFigures, false);
         Hud.Show(startPanel, true);
         Hud.Show(startPanelContent, false);
         Hud.Show(unlockWheelieButton, false);
@@ -247,6 +250,7 @@ public partial class garage
     public void CamAction_Garage_Panel_OFF()
     {
         if (!dontRestoreBike) Current_Bike_Restore();
+        Hud.Show(riderFigures, true);
         Hud.Show(startPanel, true);
         Hud.Show(startPanelContent, true);
         Hud.Show(bikeChoicePanel, false);

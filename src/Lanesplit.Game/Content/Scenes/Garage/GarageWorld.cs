@@ -97,6 +97,7 @@ public static class GarageWorld
             g.menuCamera = cam.transform;
             g.finalPlaceCamera = finalCam;
             g.finalPlaceSet = podium;
+            g.riderFigures = figures;
             g.musicObject = music;
             g.menuRiders.Add(street);
             g.menuRiders.Add(city);

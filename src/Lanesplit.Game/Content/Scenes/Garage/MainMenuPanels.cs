@@ -25,12 +25,12 @@ public static class MainMenuPanels
         // Status bar along the top: level on the left of the money, the money button on the right.
         var bar = Rect(ui.Menu, "StatusBar", Top, new Vector2(0f, 0f), new Vector2(1920f, 120f));
         g.statusBar = bar.gameObject;
-        var money = CardPanel(bar.transform, "MoneyBox", TopRight, new Vector2(-30f, -24f), new Vector2(420f, 84f), Ink);
+        var money = CardPanel(bar.transform, "MoneyBox", TopRight, new Vector2(-30f, -24f), new Vector2(480f, 84f), Ink);
         Icon(money.transform, "Coin", Left, new Vector2(30f, 0f), 58f, Coin);
-        g.moneyLabel = Value(money.transform, "MoneyText", Left, new Vector2(112f, 0f), new Vector2(250f, 70f), "$0", 44f, Color.white, TextAlignment.MiddleLeft);
+        g.moneyLabel = Value(money.transform, "MoneyText", Left, new Vector2(100f, 0f), new Vector2(270f, 70f), "$0", 44f, Color.white, TextAlignment.MiddleLeft);
         g.moneyLabel.rectTransform!.pivot = new Vector2(0f, 0.5f);
-        TextButton(money.transform, "Button_Money", Right, new Vector2(-42f, 0f), new Vector2(68f, 68f), "+", g.Button_BuyMoneyPanel, Green, 52f);
-        var xp = CardPanel(bar.transform, "LevelBox", TopRight, new Vector2(-470f, -24f), new Vector2(330f, 84f), Ink);
+        TextButton(money.transform, "Button_Money", Right, new Vector2(-10f, 0f), new Vector2(68f, 68f), "+", g.Button_BuyMoneyPanel, Green, 52f);
+        var xp = CardPanel(bar.transform, "LevelBox", TopRight, new Vector2(-530f, -24f), new Vector2(330f, 84f), Ink);
         Caption(xp.transform, "mMenuLevel", Left, new Vector2(24f, 12f), new Vector2(150f, 40f), WordIDs.mMenuLevel_TX, 28f, TextDim, TextAlignment.MiddleLeft)
             .rectTransform!.pivot = new Vector2(0f, 0.5f);
         var levelValue = Value(xp.transform, "LevelValue", Right, new Vector2(-24f, 12f), new Vector2(120f, 44f), "0", 40f, Gold, TextAlignment.MiddleRight);
@@ -99,7 +99,7 @@ public static class MainMenuPanels
         for (int i = 0; i < buttons.Length; i++)
         {
             var (name, press, icon) = buttons[i];
-            var b = TextButton(weather.transform, "Button_" + name, Left, new Vector2(14f + i * 86f, 0f), new Vector2(76f, 76f), "", press, Grey);
+            var b = TextButton(weather.transform, "Button_Menu" + name, Left, new Vector2(14f + i * 86f, 0f), new Vector2(76f, 76f), "", press, Grey);
             Icon(b.transform, "Icon", Center, Vector2.Zero, 56f, icon);
         }
     }
