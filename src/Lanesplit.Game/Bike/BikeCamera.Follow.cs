@@ -54,7 +54,8 @@ public partial class BikeCamera
             BikeUI.speedText.text = "<mspace=6.5>" + currentSpeed + "</mspace> " + speedUnitTextShort;
         }
         isHighSpeed = currentSpeed >= highSpeedCap && SceneManager.GetActiveScene().buildIndex != 2;
-        if (!bike.wheelieOngoing && bike.speed > nitroChargeLimit) RideLinks.NitroRingCharge(bike.powerShift);
+        // a charge per frame at the 60 fps the ring was tuned for, whatever the display runs at
+        if (!bike.wheelieOngoing && bike.speed > nitroChargeLimit) RideLinks.NitroRingCharge(bike.powerShift * dt * 60f);
 
         // 6. high-speed banner
         HighSpeedBanner(dt);
