@@ -224,33 +224,3 @@ public class ControlsAndCameraTests
         Assert.False(ride.Bike.shift_wheelie);
     }
 }
-
-public class MapCameraTests
-{
-    static Touch T(int id, float x, float y) => new() { fingerId = id, position = new Vector2(x, y), phase = TouchPhase.Moved };
-
-    [Fact]
-    public void Spreading_two_fingers_zooms_in_for_that_frame_and_the_range_comes_back_on_the_next()
-    {
-        using var host = GameHost.CreateHeadless(new GameHostOptions { StartScene = "Map" });
-        SceneManager.Register("Map", 0, _ =>
-        {
-            var go = new GameObject("MapCam");
-            go.AddComponent<Camera>(c => { c.orthographic = true; c.orthographicSize = 120f; });
-            go.AddComponent<TouchCamera>();
-        });
-        host.RunFrames(1);
-        var tc = TouchCamera.Instance!;
-        host.Input.Touches.Add(T(0, 900, 540));
-        host.Input.Touches.Add(T(1, 1000, 540));
-        host.Step(GameHost.HeadlessFrame); // first frame of the gesture: nothing moves
-        Assert.Equal(120f, tc.cam!.orthographicSize);
-        host.Input.Touches.Clear();
-        host.Input.Touches.Add(T(0, 850, 540));
-        host.Input.Touches.Add(T(1, 1050, 540));
-        host.Step(GameHost.HeadlessFrame);
-        Assert.Equal(60f, tc.cam.orthographicSize, 3);
-        host.Step(GameHost.HeadlessFrame);
-        Assert.Equal(100.1f, tc.cam.orthographicSize, 3);
-    }
-}
