@@ -101,7 +101,9 @@ internal sealed partial class PhysicsWorld
                 var dq = targetRot * Quaternion.Conjugate(curRot);
                 if (dq.W < 0) dq = -dq;
                 float angle = 2f * MathF.Acos(Math.Clamp(dq.W, -1f, 1f));
-                if (delta.Length() / dt > rb.maxKinematicSweepSpeed || angle / dt > 60f)
+                // A body placed before its first step (a copy put at its spawn point, a pooled car switched on)
+                // jumps there; only moves of a running body sweep.
+                if (s.Steps == 0 || delta.Length() / dt > rb.maxKinematicSweepSpeed || angle / dt > 60f)
                 {
                     body.Orientation = targetRot;
                     body.Position = targetPos + Vector3.Transform(com, targetRot);

@@ -115,3 +115,28 @@ public class BodyTests
         Assert.False(Lanesplit.Platform.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit, 20f) && hit.collider.gameObject == a);
     }
 }
+
+public class SpawnTests
+{
+    [Fact]
+    public void CopyOfAKinematicCarPlacedOnABikeNudgesItWithoutThrowingIt()
+    {
+        using var host = GameHost.CreateHeadless(new GameHostOptions());
+        EmptyScene(host);
+        Floor();
+        var bike = Box("bike", new Vector3(2.5f, 0.5f, 0), new Vector3(0.5f, 1f, 2f), 200f);
+        var template = Box("car", new Vector3(0, 0.8f, 0), new Vector3(1.8f, 1.4f, 4f), 1000f, kinematic: true);
+        template.transform.position = new Vector3(-20, 0.8f, 0);
+        Steps(host, 20);
+        var at = bike.position;
+        // Made 3 m short of its spawn point, which grazes the bike: the car lands there and only nudges the bike
+        // out of its way.
+        var copy = GameObject.Instantiate(template.gameObject, new Vector3(0.45f, 0.8f, 0), Quaternion.Identity);
+        copy.transform.position = new Vector3(3.45f, 0.8f, 0);
+        float fastest = 0f;
+        for (int i = 0; i < 10; i++) { Steps(host, 1); fastest = MathF.Max(fastest, bike.velocity.Length()); }
+        Assert.Equal(3.45f, copy.GetComponent<Rigidbody>()!.position.X, 3);
+        Assert.True(fastest < 5f, $"bike thrown at {fastest} m/s");
+        Assert.True(bike.position.X < at.X, "nudged clear");
+    }
+}
