@@ -99,17 +99,17 @@ public sealed class MenuRider : Behaviour
         switch (s)
         {
             case SillyDancing:
-            {
-                float beat = MathF.Sin(t * 8f);
-                return new Pose(5f, 12f * beat, 25f * beat, -150f + 30f * beat, -150f - 30f * beat, 25f, 0.06f * MathF.Abs(beat), 20f * beat, -20f * beat);
-            }
+                {
+                    float beat = MathF.Sin(t * 8f);
+                    return new Pose(5f, 12f * beat, 25f * beat, -150f + 30f * beat, -150f - 30f * beat, 25f, 0.06f * MathF.Abs(beat), 20f * beat, -20f * beat);
+                }
             case BeingCocky:
                 return new Pose(-6f, 4f, 20f + 5f * w, -40f, 60f, 35f, 0.01f * w, 0f, 6f);
             case Victory:
-            {
-                float pump = MathF.Sin(t * 5f);
-                return new Pose(-8f, 0f, 0f, -170f + 10f * pump, -170f - 10f * pump, 15f, 0.08f * MathF.Max(0f, pump), 0f, 0f);
-            }
+                {
+                    float pump = MathF.Sin(t * 5f);
+                    return new Pose(-8f, 0f, 0f, -170f + 10f * pump, -170f - 10f * pump, 15f, 0.08f * MathF.Max(0f, pump), 0f, 0f);
+                }
             default:
                 return new Pose(1.5f * w, 0f, 8f * MathF.Sin(t * 0.4f), -6f + 2f * w, -6f - 2f * w, 8f, 0.012f * w, 0f, 0f);
         }

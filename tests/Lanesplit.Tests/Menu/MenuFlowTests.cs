@@ -425,3 +425,66 @@ public class KeyboardTests
         Assert.Equal(0, SettingsStore.GetInt(Keys.SelectedBike));
     }
 }
+
+public class OfferAndMoneyTests
+{
+    sealed class Videos : IRewardedVideoLevelFlow
+    {
+        public bool IsRewardedVideoAvailable() => true;
+        public bool IsPlacementCapped(string placement) => false;
+    }
+
+    [Fact]
+    public void A_later_launch_offers_a_trial_bike_once_and_a_dismissed_offer_does_not_come_back()
+    {
+        using var host = Menu.Start(before: () =>
+        {
+            LevelFlowLinks.RewardedVideos = new Videos();
+            SettingsStore.SetString(garage.RconfTestOffers, "1");
+            SettingsStore.SetInt(Keys.TimesLaunched, 1);
+            SettingsStore.SetString(Bikes.UnlockKey(2), Keys.UnlockedMotoToken);
+        });
+        host.Tap("Button_Play");
+        Assert.True(host.Shown("OfferPanel"));
+        Assert.True(returnButton.Instance!.inOffersPanel);
+        int offered = Menu.G.generated_string[6] - '0';
+        Assert.InRange(offered, 3, 8);
+        Assert.True(Menu.G.test_moto_imgs[offered - 1]!.activeSelf);
+        host.Back();
+        Assert.False(host.Shown("OfferPanel"));
+        Assert.Contains("offer_dismissed", cloud_init.Sent);
+        host.Tap("Button_LevelBack");
+        host.Tap("Button_Play");
+        Assert.False(host.Shown("OfferPanel"));
+
+        // Watching the offer's video gives one ride on the bike; the next menu start gives the player's own back.
+        Menu.G.generated_string = "Moto_05_offer";
+        Menu.G.Watch_Video_TestOffer_Completed();
+        Assert.Equal(5, SettingsStore.GetInt(Keys.SelectedBike));
+        Assert.Equal(0, SettingsStore.GetInt(Keys.TemporaryBike));
+        Assert.False(host.Shown("Button_LevelBack"));
+    }
+
+    [Fact]
+    public void The_free_money_video_pays_75_and_the_button_waits_for_the_next_one()
+    {
+        using var host = Menu.Start(before: () =>
+        {
+            LevelFlowLinks.RewardedVideos = new Videos();
+            SettingsStore.SetInt(Keys.Money, 100);
+            SettingsStore.SetString(Keys.FreemoneyRVTimerFinished, "gdpr");
+        });
+        host.Tap("Button_Money");
+        Assert.True(host.Shown("BuyMoneyPanel"));
+        Assert.Equal("$75", Menu.G.FreeMoney_RV_Value_TMP!.text);
+        Assert.Equal(1f, Menu.G.FreeMoney_Button!.GetComponent<Image>()!.alpha);
+        Menu.G.Watch_Video_Free_Money_Completed();
+        Assert.Equal(175, SettingsStore.GetInt(Keys.Money));
+        Assert.Equal("+$75", Menu.G.addedMoneyLabel!.GetComponentInChildren<Text>(true)!.text);
+        Assert.Equal(0.35f, Menu.G.FreeMoney_Button!.GetComponent<Image>()!.alpha);
+        Assert.False(SettingsStore.HasKey(Keys.FreemoneyRVTimerFinished));
+        host.Tap("Button_BuyMoneyClose");
+        Assert.False(host.Shown("BuyMoneyPanel"));
+        Assert.True(returnButton.Instance!.inMainMenu);
+    }
+}

@@ -138,7 +138,7 @@ public static class CareerPanels
         {
             var hint = Rect(c, name, Left, new Vector2(-30f, y), new Vector2(60f, 60f));
             hint.gameObject.AddComponent<Image>(i => { i.sprite = ArrowRight; i.color = Glow; i.raycastTarget = false; });
-                        var anim = hint.gameObject.AddComponent<UiAnimator>();
+            var anim = hint.gameObject.AddComponent<UiAnimator>();
             anim.Clip(new UiClip { name = "Pulse", duration = 0.6f, loop = true, scaleFrom = 0.8f, scaleTo = 1.15f, ease = UiEase.EaseInOut });
             anim.playOnEnable = "Pulse";
             hint.gameObject.SetActive(false);
