@@ -36,5 +36,6 @@ public static class LanesplitGame
         World.WorldStatics.Reset();
         Menu.MenuStatics.Reset();
         City.CityLinks.ResetStatics();
+        Police.PoliceStatics.Reset();
     }
 }

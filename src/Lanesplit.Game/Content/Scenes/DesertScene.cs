@@ -17,5 +17,6 @@ public static class DesertScene
         Desert.WorldSetup.Build(scene);
         Desert.BikeSetup.Build(scene);
         Garage.RideSceneMenuHooks.Build(scene, backKey: true);
+        Desert.PoliceSetup.Build(scene);
     }
 }
