@@ -1,3 +1,4 @@
+using Lanesplit.Game.Riding;
 using Lanesplit.Game.Scenes;
 using Lanesplit.Game.World;
 using Lanesplit.Platform;
@@ -29,8 +30,8 @@ public interface ICityManagerPolice
 
 /// <summary>
 /// Every outward reading and call of the police in one place, each skipped safely when its owner is not in
-/// the scene. The bike's readings come through sources the bike fills in; without them the police measures
-/// the bike from its reference point and never sees it crashed.
+/// the scene. The bike's readings come from the bike controller; a source set here (a stand-in rider) comes
+/// first, and with neither the police measures the bike from its reference point.
 /// </summary>
 public static class PoliceLinks
 {
@@ -46,9 +47,11 @@ public static class PoliceLinks
 
     public static IRaceManagerPolice? Race => Manager.Instance ? Manager.Instance as IRaceManagerPolice : null;
 
-    public static float BikeSpeed => BikeSpeedSource != null ? BikeSpeedSource() : WorldLinks.BikeSpeed;
-    public static bool BikeCrashed => BikeCrashedSource?.Invoke() ?? false;
-    public static bool BustTimerExceeded => BustTimerSource?.Invoke() ?? false;
+    static BikeControl? Bike => BikeControl.Instance ? BikeControl.Instance : null;
+
+    public static float BikeSpeed => BikeSpeedSource != null ? BikeSpeedSource() : Bike?.speed ?? WorldLinks.BikeSpeed;
+    public static bool BikeCrashed => BikeCrashedSource != null ? BikeCrashedSource() : Bike?.crash ?? false;
+    public static bool BustTimerExceeded => BustTimerSource != null ? BustTimerSource() : Bike?.timerExceededBust ?? false;
     public static bool PanelResults => Race?.isPanelResults ?? false;
     public static bool PanelAddTime => Race?.isPanelAddTime ?? false;
 

@@ -13,7 +13,7 @@ namespace Lanesplit.Game.Police;
 /// the chase ends escaped (timer run out or enough traffic rammed), busted (too slow with the car right
 /// behind) or crashed (the bike went down). One per level scene.
 /// </summary>
-public sealed partial class policeChaseManager : Behaviour, IPoliceWorld
+public sealed partial class policeChaseManager : Behaviour, IPoliceWorld, IPoliceRide
 {
     public static policeChaseManager? Instance;
 
@@ -69,7 +69,11 @@ public sealed partial class policeChaseManager : Behaviour, IPoliceWorld
     public int levelId;
 
     /// <summary>The rider component of the chosen bike (found in it when the scene starts); busts crash it.</summary>
-    public Behaviour? _bikeAnimation;
+    public BikeAnimation? _bikeAnimation;
+
+    bool IPoliceRide.catchedByPolice => catchedByPolice;
+    bool IPoliceRide.startChase => startChase;
+    float IPoliceRide.policeBustedSpeed => policeBustedSpeed;
 
     /// <summary>The patrol is in the city (spawn places, bust timer, city events).</summary>
     bool IsCityScene => levelId == SceneIndex.City;
@@ -126,12 +130,8 @@ public sealed partial class policeChaseManager : Behaviour, IPoliceWorld
         playerTarget = pick!.transform.childCount > 0 ? pick.transform.GetChild(0) : pick.transform;
     }
 
-    static Behaviour? FindRider(GameObject bike)
-    {
-        foreach (var b in bike.GetComponentsInChildren<Behaviour>(true))
-            if (b.GetType().Name == "BikeAnimation") return b;
-        return null;
-    }
+    static BikeAnimation? FindRider(GameObject bike) =>
+        bike.GetComponentInChildren<BikeAnimation>(true) ?? BikeAnimation.Instance;
 
     public override void OnDestroy()
     {
@@ -345,9 +345,7 @@ public sealed partial class policeChaseManager : Behaviour, IPoliceWorld
     void StartRiderCrash()
     {
         if (PoliceLinks.RiderCrashStart != null) { PoliceLinks.RiderCrashStart(); return; }
-        // The rider component's own crash entry, when the bike carries one.
-        var m = _bikeAnimation?.GetType().GetMethod("CrashStartSettings", Type.EmptyTypes);
-        m?.Invoke(_bikeAnimation, null);
+        if (_bikeAnimation) _bikeAnimation!.CrashStartSettings();
     }
 
     /// <summary>The chase timer ran out or enough traffic was rammed.</summary>
