@@ -31,6 +31,8 @@ sealed class Ride : IDisposable
             SceneManager.sceneLoaded += Once;
         }
         Host.RunFrames(1);
+        // An empty road also means no obstacles dropped into the lanes on a long ride.
+        if (traffic == 0 && Lanesplit.Game.World.EnvironmentSpawner.Instance is { } scenery) scenery.enabled = false;
         // Let the bike settle on its springs before a test starts.
         Host.RunSeconds(1f);
     }
