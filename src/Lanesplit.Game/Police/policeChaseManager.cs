@@ -467,18 +467,6 @@ public sealed partial class policeChaseManager : Behaviour, IPoliceWorld, IPolic
         if (car == null || !car.car) return;
         // The vehicle's own contact rule reports the ram once per switch-on.
         car.OnCollisionEnter(new Collision { collider = policeCarColl!, thisCollider = other });
-        if (!car.stopMultipleCrash)
-        {
-            car.PerformCrash();
-            var body = car.GetComponent<Rigidbody>();
-            if (body != null && policeTarget)
-            {
-                var shove = car.transform.position - policeTarget!.position;
-                shove.Y = 0f;
-                if (shove.LengthSquared() > 1e-4f) shove = Vector3.Normalize(shove);
-                body.AddForce((shove * 6f + new Vector3(-10f, 3f, 0f)), ForceMode.VelocityChange);
-            }
-        }
     }
 
     // ================= world shift =================

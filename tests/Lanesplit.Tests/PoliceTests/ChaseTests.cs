@@ -165,7 +165,7 @@ public class ChaseTests
 
         var first = PlaceInFront();
         Assert.True(c.RideUntil(() => c.Police.countComboHit == 1, 2f), "the first ram was not counted");
-        Assert.True(first.stopMultipleCrash);
+        Assert.True(first.doOnce);
         Assert.True(c.Police.trafficHit);
         Assert.Equal(new[] { 10f }, c.Race.bonuses);
         Assert.Equal("1 / 2", c.Police.crashed_police_txt!.text);
