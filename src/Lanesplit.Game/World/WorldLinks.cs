@@ -23,6 +23,7 @@ public interface ICityManagerWorld
 {
     void Weather_Night();
     void Audio_Random_Thunder();
+    void Audio_ClosePass_Scream();
 }
 
 /// <summary>The garage's thunder in the menu.</summary>
@@ -101,6 +102,7 @@ public static class WorldLinks
     public static void CityWeatherNight() => City?.Weather_Night();
     public static void ManagerWeatherNight() => Race?.Weather_Night();
     public static void CityThunderSound() => City?.Audio_Random_Thunder();
+    public static void CityClosePassScream() => City?.Audio_ClosePass_Scream();
     public static void DesertThunderSound() => Race?.Audio_Random_Thunder();
     public static void GarageThunderSound() => Garage?.Audio_Random_Thunder();
     public static void TrafficHitByPolice(MoveObject car) => Police?.TrafficHit(car);

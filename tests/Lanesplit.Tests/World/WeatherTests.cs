@@ -98,3 +98,26 @@ public class WeatherTests
         Assert.Equal(-2f, f.Value(0.75f), 3); // the wave itself still swings below zero
     }
 }
+
+public class CityPropTests
+{
+    [Fact]
+    public void A_city_car_touched_by_the_bike_shoves_itself_away()
+    {
+        using var host = GameHost.CreateHeadless(new GameHostOptions { StartScene = "Empty" });
+        SceneManager.Register("Empty", 0, _ => { });
+        host.RunFrames(1);
+        Lanesplit.Platform.Physics.gravity = System.Numerics.Vector3.Zero;
+        var car = new GameObject("ParkedCar");
+        car.AddComponent<BoxCollider>(c => c.size = new System.Numerics.Vector3(4f, 1.5f, 2f));
+        var body = car.AddComponent<Rigidbody>(r => { r.mass = 1200f; r.useGravity = false; });
+        car.AddComponent<passThroughCar>();
+        var bike = new GameObject("Bike") { layer = passThroughCar.BikeLayer };
+        bike.transform.position = new System.Numerics.Vector3(-4f, 0f, 0f);
+        bike.AddComponent<BoxCollider>(c => c.size = new System.Numerics.Vector3(2f, 1f, 0.6f));
+        var bikeBody = bike.AddComponent<Rigidbody>(r => { r.mass = 200f; r.useGravity = false; });
+        host.RunFrames(1);
+        bikeBody.velocity = new System.Numerics.Vector3(8f, 0f, 0f);
+        Assert.True(host.RunUntil(() => body.velocity.X > 10f, 2f), $"car moves at {body.velocity.X}");
+    }
+}
