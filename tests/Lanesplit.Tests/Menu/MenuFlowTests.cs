@@ -203,6 +203,7 @@ public class SettingsAndLanguageTests
         var path = Path.Combine(Path.GetTempPath(), "lanesplit-menu-" + Guid.NewGuid().ToString("N") + ".db");
         try
         {
+            bool lowMemory = Device.SystemMemoryMB <= 2048;
             var store = SettingsStore.Open(path);
             using (var host = Menu.Start(store))
             {
@@ -211,7 +212,8 @@ public class SettingsAndLanguageTests
                 host.Tap("Button_Steering", 0.1f);
                 host.Tap("Button_Units", 0.1f);
                 host.Tap("Button_Music", 0.1f);
-                host.Tap("Button_Quality", 0.1f);
+                // A machine with little memory keeps low quality and shows no quality switch.
+                if (!lowMemory) host.Tap("Button_Quality", 0.1f);
                 host.Tap("Button_Sensitivity", 0.1f);
                 host.Tap("Button_Language", 0.1f);
                 host.Tap("Button_Privacy");
@@ -226,8 +228,8 @@ public class SettingsAndLanguageTests
                 Assert.False(SettingsStore.HasKey(Keys.SteerArrows));
                 Assert.True(SettingsStore.HasKey(Keys.Mph));
                 Assert.True(SettingsStore.HasKey(Keys.MusicOff));
-                Assert.True(SettingsStore.HasKey(Keys.HiQuality));
-                Assert.Equal(2, QualitySettings.GetQualityLevel());
+                Assert.Equal(!lowMemory, SettingsStore.HasKey(Keys.HiQuality));
+                if (!lowMemory) Assert.Equal(2, QualitySettings.GetQualityLevel());
                 Assert.Equal(0.2f, SettingsStore.GetFloat(Keys.SteerSensitivity));
                 Assert.Equal(Language.Indonesian, L10n.GetCurrentLanguage());
                 Assert.False(Menu.G.musicObject!.activeSelf);
@@ -486,5 +488,22 @@ public class OfferAndMoneyTests
         host.Tap("Button_BuyMoneyClose");
         Assert.False(host.Shown("BuyMoneyPanel"));
         Assert.True(returnButton.Instance!.inMainMenu);
+    }
+}
+
+public class CounterTests
+{
+    [Fact]
+    public void Rides_and_minutes_in_a_ride_are_counted()
+    {
+        using var host = Menu.Start();
+        host.LoadScene(LanesplitGame.Desert);
+        host.RunSeconds(90.5f);
+        Assert.Equal(1, playedGamesCounter.played_games_count);
+        host.LoadScene(LanesplitGame.Garage);
+        host.RunFrames(2);
+        // 90 s is a minute and a half, which rounds to the even 2.
+        Assert.Equal(2, SettingsStore.GetInt(Keys.TimeInGame));
+        Assert.Equal(1, SettingsStore.GetInt(Keys.TimesLaunched));
     }
 }
