@@ -29,7 +29,29 @@ public sealed class TouchCamera : Behaviour
         if (Instance == this) Instance = null;
     }
 
+    /// <summary>The bike's marker on the map, kept high over the bike while the map is shown.</summary>
+    public Transform? marker;
+    public const float MarkerHeight = 150f;
+
+    bool _fog;
+
     public override void Start() => cam ??= GetComponent<Camera>();
+
+    // The map is read from high above: no haze while it is shown.
+    public override void OnEnable()
+    {
+        _fog = RenderSettings.fog;
+        RenderSettings.fog = false;
+    }
+
+    public override void OnDisable() => RenderSettings.fog = _fog;
+
+    public override void LateUpdate()
+    {
+        if (marker == null || target == null) return;
+        marker.position = new Vector3(target.position.X, MarkerHeight, target.position.Z);
+        marker.rotation = Quaternion.Identity;
+    }
 
     public void UpdateCameraPos()
     {

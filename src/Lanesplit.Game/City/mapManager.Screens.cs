@@ -57,6 +57,8 @@ public partial class mapManager
 
     public void MapCam_Switch()
     {
+        // the bust scene keeps its own view
+        if (mapcamSwitch == 0 && bustedShown) return;
         if (mapcamSwitch == 0) MapCamOn();
         else MapCamOff();
     }

@@ -32,6 +32,7 @@ public static class MainMapScene
         var map = CityRide.MapCamera(bike.transform);
         manager.MapCamera = map.gameObject;
         manager.mapTouchCamera = map;
+        manager.PoliceBustedPlace = CityRide.BustPlace(new Vector3(0f, 0f, 900f));
 
         var train = TrainLine.Build(manager.DefaultCamera, manager.rideDisplay, manager.train_UI);
         if (manager.train_UI?.GetComponent<Button>() is { } leave) leave.onClick.AddListener(train.Train_Off);

@@ -40,13 +40,14 @@ public static class CityModels
                     k.Box(new Vector3(0f, y, 0f), new Vector3(width + 0.06f, storey * 0.72f, depth + 0.06f), f % 3 == 0 ? GlassLight : Glass);
                     break;
                 case TowerStyle.Concrete:
-                    Windows(k, width, depth, y, 1.4f, 1.6f, Glass);
+                    k.Box(new Vector3(0f, y, 0f), new Vector3(width + 0.06f, 1.6f, depth + 0.06f), Glass);
                     break;
                 default:
                     k.Box(new Vector3(0f, y, 0f), new Vector3(width + 0.08f, storey * 0.45f, depth + 0.08f), GlassDeep);
                     break;
             }
         }
+        if (style == TowerStyle.Concrete) Pillars(k, width, depth, height);
         // roof: parapet and plant rooms
         k.Box(new Vector3(0f, height + 0.4f, 0f), new Vector3(width, 0.8f, depth), style == TowerStyle.Glass ? Steel : ConcreteDark);
         k.Box(new Vector3(width * 0.15f, height + 1.6f, -depth * 0.1f), new Vector3(width * 0.35f, 2.4f, depth * 0.3f), Concrete);
@@ -55,18 +56,19 @@ public static class CityModels
         return k.Build("Tower");
     }
 
-    static void Windows(Kit k, float width, float depth, float y, float w, float h, Color glass)
+    /// <summary>Concrete piers every 2.8 m on each face, standing proud of the window bands: a window grid from few boxes.</summary>
+    static void Pillars(Kit k, float width, float depth, float height)
     {
         const float pitch = 2.8f;
-        for (float x = -width / 2f + pitch / 2f; x < width / 2f; x += pitch)
+        for (float x = -width / 2f; x <= width / 2f + 0.01f; x += pitch)
         {
-            k.Box(new Vector3(x, y, depth / 2f + 0.03f), new Vector3(w, h, 0.06f), glass);
-            k.Box(new Vector3(x, y, -depth / 2f - 0.03f), new Vector3(w, h, 0.06f), glass);
+            k.Box(new Vector3(x, height / 2f, depth / 2f + 0.06f), new Vector3(0.7f, height, 0.12f), Concrete);
+            k.Box(new Vector3(x, height / 2f, -depth / 2f - 0.06f), new Vector3(0.7f, height, 0.12f), Concrete);
         }
-        for (float z = -depth / 2f + pitch / 2f; z < depth / 2f; z += pitch)
+        for (float z = -depth / 2f; z <= depth / 2f + 0.01f; z += pitch)
         {
-            k.Box(new Vector3(width / 2f + 0.03f, y, z), new Vector3(0.06f, h, w), glass);
-            k.Box(new Vector3(-width / 2f - 0.03f, y, z), new Vector3(0.06f, h, w), glass);
+            k.Box(new Vector3(width / 2f + 0.06f, height / 2f, z), new Vector3(0.12f, height, 0.7f), Concrete);
+            k.Box(new Vector3(-width / 2f - 0.06f, height / 2f, z), new Vector3(0.12f, height, 0.7f), Concrete);
         }
     }
 

@@ -33,9 +33,9 @@ public static class CityHud
         // ---- the in-ride display ----
         var gui = Fill(canvas, "gameGUI").gameObject;
         m.gameGUI = gui;
-        var scorePanel = Panel(gui.transform, "ScorePanel", Top, new Vector2(0f, -70f), new Vector2(360f, 110f), PanelColor, 22f);
-        Word(Label(scorePanel.transform, "ScoreCaption", Top, new Vector2(0f, -22f), new Vector2(320f, 36f), "", 26f, Glass), WordIDs.rGuiScore_TX);
-        m.scoreText = Bold(Label(scorePanel.transform, "ScoreText", Bottom, new Vector2(0f, 32f), new Vector2(340f, 64f), "0", 54f));
+        var scorePanel = Panel(gui.transform, "ScorePanel", Top, new Vector2(0f, -80f), new Vector2(360f, 130f), PanelColor, 22f);
+        Word(Label(scorePanel.transform, "ScoreCaption", Top, new Vector2(0f, -24f), new Vector2(320f, 36f), "", 30f, Glass), WordIDs.rGuiScore_TX);
+        m.scoreText = Bold(Label(scorePanel.transform, "ScoreText", Bottom, new Vector2(0f, 40f), new Vector2(340f, 60f), "0", 54f));
 
         var air = Panel(gui.transform, "timerAir", Top, new Vector2(0f, -210f), new Vector2(360f, 120f), new Color(0.1f, 0.3f, 0.5f, 0.8f), 22f);
         Word(Label(air.transform, "AirCaption", Top, new Vector2(0f, -24f), new Vector2(340f, 40f), "", 30f, Accent), WordIDs.cGuiAirTime_TX);

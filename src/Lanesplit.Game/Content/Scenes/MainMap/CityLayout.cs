@@ -93,7 +93,7 @@ public static class CityLayout
             for (int j = 0; j <= Blocks; j++)
             {
                 float cross = StreetLine(j);
-                for (float w = -6.6f; w <= 6.6f; w += 1.2f)
+                for (float w = -6.4f; w <= 6.4f; w += 1.6f)
                 {
                     b.Add(zebra, new Vector3(cross + StreetWidth / 2f + 2f, 0f, line + w));
                     b.Add(zebra, new Vector3(cross - StreetWidth / 2f - 2f, 0f, line + w));

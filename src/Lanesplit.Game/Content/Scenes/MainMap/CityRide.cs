@@ -70,6 +70,47 @@ public static class CityRide
         return group;
     }
 
+    /// <summary>
+    /// The bust place: a side street far outside the city where the caught rider stands between two police cars,
+    /// seen by its own camera while the busted panel is up.
+    /// </summary>
+    public static GameObject BustPlace(Vector3 at)
+    {
+        var place = new GameObject("PoliceBustedPlace");
+        place.transform.position = at;
+        var street = new GameObject("BustStreet", place.transform);
+        street.transform.localPosition = Vector3.Zero;
+        street.AddComponent<MeshRenderer>(r => { r.mesh = MeshBuilder.Plane(60f, 30f); r.sharedMaterial = new Material("BustAsphalt") { color = Models.City.CityModels.Asphalt }; });
+        var wall = new GameObject("BustWall", place.transform);
+        wall.transform.localPosition = new Vector3(0f, 0f, 12f);
+        wall.AddComponent<MeshRenderer>(r => { r.mesh = Models.City.CityModels.Tower(50f, 8f, 22f, Models.City.CityModels.TowerStyle.Concrete); r.sharedMaterial = Models.Kit.Painted; });
+        int n = 0;
+        foreach (var (x, yaw) in new[] { (-5.5f, 60f), (5.5f, -60f) })
+        {
+            var car = new GameObject("BustPolice" + (++n), place.transform);
+            car.transform.localPosition = new Vector3(x, 0f, 1f);
+            car.transform.localRotation = GameMath.EulerRotation(0f, yaw, 0f);
+            car.AddComponent<MeshRenderer>(r => { r.mesh = PoliceBody; r.sharedMaterial = Models.Kit.Painted; });
+            var beacon = new GameObject("Beacon", car.transform);
+            beacon.transform.localPosition = new Vector3(0f, 1.9f, 0f);
+            beacon.AddComponent<Light>(l => { l.type = LightType.Point; l.color = n == 1 ? new Color(1f, 0.1f, 0.1f) : new Color(0.15f, 0.3f, 1f); l.intensity = 3f; l.range = 12f; });
+        }
+        var bike = Models.Bikes.BikeModels.Build(Data.Bikes.SafeIndex(SettingsStore.GetInt(Core.Keys.SelectedBike)), Vector3.Zero, Quaternion.Identity);
+        bike.Root.name = "BustBike";
+        bike.Root.transform.SetParent(place.transform, false);
+        bike.Root.transform.localPosition = new Vector3(0f, Models.Bikes.BikeModels.RestHeight, 2f);
+        bike.Root.transform.localRotation = GameMath.EulerRotation(0f, 90f, 8f);
+        var cam = new GameObject("BustCamera", place.transform) { tag = Camera.MainCameraTag };
+        cam.transform.localPosition = new Vector3(0f, 5f, -17f);
+        cam.transform.localRotation = GameMath.EulerRotation(14f, 0f, 0f);
+        cam.AddComponent<Camera>(c => { c.fieldOfView = 55f; c.farClipPlane = 300f; });
+        place.SetActive(false);
+        return place;
+    }
+
+    static Mesh? _policeBody;
+    static Mesh PoliceBody => _policeBody ??= Models.Traffic.VehicleShape.Of(Models.Traffic.VehicleKind.Police).BodyMesh(Models.Kit.Hex("#1b1e24"), Models.Kit.Hex("#f2f2f2"));
+
     /// <summary>The map view: an orthographic camera high over the bike, looking straight down, north up.</summary>
     public static TouchCamera MapCamera(Transform bike)
     {
@@ -77,7 +118,13 @@ public static class CityRide
         go.transform.position = bike.position + TouchCamera.Offset;
         go.transform.rotation = GameMath.EulerRotation(90f, 0f, 0f);
         go.AddComponent<Camera>(c => { c.orthographic = true; c.orthographicSize = 150f; c.nearClipPlane = 1f; c.farClipPlane = 700f; });
-        var touch = go.AddComponent<TouchCamera>(t => t.target = bike);
+        var marker = new GameObject("MapMarker", go.transform);
+        var glow = Models.Kit.GlowOf("MapMarker", new Color(1f, 0.25f, 0.15f));
+        var arrow = new Models.Kit()
+            .Add(MeshBuilder.Cylinder(7f, 0.5f, 20), Matrix4x4.Identity, Color.white)
+            .Build("MapMarker");
+        marker.AddComponent<MeshRenderer>(r => { r.mesh = arrow; r.sharedMaterial = glow; });
+        var touch = go.AddComponent<TouchCamera>(t => { t.target = bike; t.marker = marker.transform; });
         go.SetActive(false);
         return touch;
     }

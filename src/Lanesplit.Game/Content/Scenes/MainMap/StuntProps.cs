@@ -95,7 +95,6 @@ public static class StuntProps
         var ring = new GameObject("FireRingFlames" + (i + 1), stand.transform);
         ring.transform.localPosition = new Vector3(0f, centre.Y, 0f);
         ring.AddComponent<MeshRenderer>(m => { m.mesh = CityModels.FireRing(radius, 0.45f); m.sharedMaterial = Kit.GlowOf("FireRing", CityModels.Fire); });
-        ring.AddComponent<Light>(l => { l.type = LightType.Point; l.color = CityModels.Fire; l.intensity = 2.5f; l.range = 14f; });
         ring.AddComponent<ParticleSystem>(p =>
         {
             p.emissionRate = 70f;
