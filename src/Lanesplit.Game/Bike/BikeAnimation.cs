@@ -139,6 +139,7 @@ public partial class BikeAnimation : Behaviour
             {
                 crashRayHits++;
                 lastCrashCause = hit.collider.gameObject.name;
+                if (updateStop) Log.Info($"crash into {lastCrashCause} at speed {BikeScript.speed:0} (x {myBike?.position.X:0}, z {myBike?.position.Z:0.0})");
                 CrashStartSettings();
             }
         }

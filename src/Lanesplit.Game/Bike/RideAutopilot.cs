@@ -10,16 +10,18 @@ namespace Lanesplit.Game.Riding;
 public sealed class RideAutopilot : Behaviour
 {
     public BikeCamera? bikeCamera;
-    /// <summary>Lanes to weave between (z); 4 is the gap between the two same-direction lanes.</summary>
-    public float[] lanes = { 4f, 6f, 4f, 2f };
+    /// <summary>Lines to weave along (z): 4 splits the two lanes of the bike's direction, 0 the two directions.</summary>
+    public float[] lanes = { 4f, 3.6f, 4.4f, 4f, 0f, 4f };
     public float laneTime = 6f;
-    public float lookAhead = 45f;
+    public float lookAhead = 35f;
     public bool useBoost = true;
+    /// <summary>Cruising speed (the game's unit): quick enough to show off, slow enough to thread the traffic.</summary>
+    public float cruise = 165f;
 
     int _lane;
     float _laneTimer;
     float _sentSteer = float.NaN, _sentThrottle = float.NaN;
-    bool _boosting;
+    bool _boosting, _braking;
 
     public override void Start() => bikeCamera ??= BikeCamera.Instance;
 
@@ -52,20 +54,28 @@ public sealed class RideAutopilot : Behaviour
         float targetZ = lanes[_lane];
 
         var pos = bike.transform.position;
-        // something solid ahead in our line: pick the clearest of the lanes
-        if (Blocked(pos, pos.Z, bike)) targetZ = Clearest(pos, bike, targetZ);
+        // something solid ahead in our line: pick the clearest line, or brake when every line is shut
+        bool braking = false;
+        if (Blocked(pos, pos.Z, bike) || Blocked(pos, targetZ, bike))
+        {
+            float clear = Clearest(pos, bike, float.NaN);
+            if (float.IsNaN(clear)) braking = true;
+            else targetZ = clear;
+        }
 
         // steer for a heading that closes on the lane, gently at speed
         var vel = bike.rigid.velocity;
         float along = MathF.Max(3f, MathF.Abs(vel.X));
-        float wantVz = GameMath.Clamp((targetZ - pos.Z) * 0.6f, -3f, 3f);
+        float wantVz = GameMath.Clamp((targetZ - pos.Z) * 0.9f, -4.5f, 4.5f);
         float wantYaw = 270f + MathF.Atan2(wantVz, along) * GameMath.Rad2Deg;
         float err = GameMath.AngleDiff(bike.transform.eulerAngles.Y, wantYaw);
         // look ahead by the turn already under way, and let the bars come back before the heading is reached
         float yawRate = bike.rigid.angularVelocity.Y * GameMath.Rad2Deg;
         float predicted = err - yawRate * 0.45f - bike.steer * 2.5f;
         float steer = predicted > 0.5f ? 1f : predicted < -0.5f ? -1f : 0f;
-        Send(cam, 1f, steer);
+        bool fast = bike.speed > cruise && !bike.shifting;
+        Send(cam, braking || fast ? 0f : 1f, steer);
+        if (braking != _braking) { _braking = braking; cam.BikeAccelBack(braking ? -1f : 0f); }
 
         if (useBoost)
         {
@@ -82,18 +92,24 @@ public sealed class RideAutopilot : Behaviour
 
     bool Blocked(Vector3 pos, float z, BikeControl bike)
     {
-        var origin = new Vector3(pos.X - 1.2f, 0.7f, z);
-        float reach = lookAhead + bike.speed * 0.15f;
-        return Physics.Raycast(origin, new Vector3(-1f, 0f, 0f), reach, ~RideLayers.CrashRayIgnore & ~(1 << RideLayers.Road));
+        float reach = lookAhead + bike.speed * 0.35f;
+        int mask = ~RideLayers.CrashRayIgnore & ~(1 << RideLayers.Road);
+        // three rays a bike's width apart, so a car's corner is not missed
+        for (int i = -1; i <= 1; i++)
+        {
+            var origin = new Vector3(pos.X - 1.2f, 0.7f, z + i * 0.5f);
+            if (Physics.Raycast(origin, new Vector3(-1f, 0f, 0f), reach, mask, QueryTriggerInteraction.Ignore)) return true;
+        }
+        return false;
     }
 
     float Clearest(Vector3 pos, BikeControl bike, float fallback)
     {
         float best = fallback, bestCost = float.MaxValue;
-        foreach (float z in new[] { 4f, 2f, 6f, 0f, -2f })
+        foreach (float z in new[] { 4f, 0f, 3.3f, 4.7f, 2f, 6f, 8.6f })
         {
             if (Blocked(pos, z, bike)) continue;
-            float cost = MathF.Abs(z - pos.Z) + (z < 1f ? 4f : 0f);
+            float cost = MathF.Abs(z - pos.Z) + (z is 2f or 6f ? 3f : 0f) + (z > 8f ? 6f : 0f);
             if (cost < bestCost) { bestCost = cost; best = z; }
         }
         return best;

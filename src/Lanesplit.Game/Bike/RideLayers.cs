@@ -18,6 +18,9 @@ public static class RideLayers
 
     public static void Name() { }
 
-    /// <summary>What the crash ray never hits: the bike, its rider, the hands and the ragdoll.</summary>
-    public const int CrashRayIgnore = (1 << Bike) | (1 << PlayerObject) | (1 << HandsObject) | (1 << Ragdoll) | (1 << Layers.IgnoreRaycast);
+    /// <summary>The road's guard rails: solid, and a crash when ridden into.</summary>
+    public const int Rails = Layers.Props;
+
+    /// <summary>What the crash ray never hits: the bike, its rider, the hands, the ragdoll and the road surface.</summary>
+    public const int CrashRayIgnore = (1 << Bike) | (1 << PlayerObject) | (1 << HandsObject) | (1 << Ragdoll) | (1 << Road) | (1 << Layers.IgnoreRaycast);
 }

@@ -75,7 +75,7 @@ public static class RoadBuilder
         {
             var rail = new GameObject(s < 0 ? "RailLeft" : "RailRight", go.transform);
             rail.tag = RoadTag;
-            rail.layer = RideLayers.Road;
+            rail.layer = RideLayers.Rails;
             rail.transform.localPosition = new Vector3(0f, 0.5f, s * RailZ);
             rail.AddComponent<BoxCollider>(c => c.size = new Vector3(PieceLength, 1f, 0.3f));
         }
