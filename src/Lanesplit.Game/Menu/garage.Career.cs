@@ -37,7 +37,7 @@ public partial class garage
     public GameObject? descTierWarning;
     public GameObject? CareerStartButton;
     public Image? careerStartButtonImage;
-    Vector3 careerStartButtonStart;
+    Vector2 careerStartButtonStart;
 
     // ---- free-ride settings panel ----
     public RectTransform? GameModeSettings_PanelTransform;
@@ -52,7 +52,7 @@ public partial class garage
     public float currentButtonsMove;
     public float maxMoveXLimit, maxMoveYLimit, maxButtonsMoveXLimit;
     Vector2 panelStart, buttonsStart;
-    Vector3 sceneryRowStart, weatherRowStart;
+    Vector2 sceneryRowStart, weatherRowStart;
     public bool allowSaveWeather { get; set; } = true;
     public const float PanelRate = 4f;
     public const float ButtonsShift = 260f;
@@ -282,8 +282,8 @@ public partial class garage
         bool warn = tier < required;
         Hud.Show(descTierWarning, warn);
         if (warn) Hud.SetText(descTierValue, required.ToString(CultureInfo.InvariantCulture));
-        if (CareerStartButton)
-            CareerStartButton!.transform.localPosition = warn ? careerStartButtonStart : careerStartButtonStart - new Vector3(0f, 7.5f, 0f);
+        if (Hud.Rect(CareerStartButton) is { } start)
+            start.anchoredPosition = warn ? careerStartButtonStart : careerStartButtonStart - new Vector2(0f, 7.5f);
     }
 
     public string Convert_Distance_to_KM_String(int m)
@@ -584,8 +584,8 @@ public partial class garage
         maxMoveYLimit = 1080 / 2;
         if (GameModeSettings_PanelTransform) panelStart = GameModeSettings_PanelTransform!.anchoredPosition;
         if (GameModeSettings_ButtonsTransform) buttonsStart = GameModeSettings_ButtonsTransform!.anchoredPosition;
-        if (sceneryOBJ) sceneryRowStart = sceneryOBJ!.transform.localPosition;
-        if (weatherOBJ) weatherRowStart = weatherOBJ!.transform.localPosition;
+        sceneryRowStart = Hud.Rect(sceneryOBJ)?.anchoredPosition ?? Vector2.Zero;
+        weatherRowStart = Hud.Rect(weatherOBJ)?.anchoredPosition ?? Vector2.Zero;
         maxButtonsMoveXLimit = buttonsStart.X - ButtonsShift;
     }
 
@@ -682,9 +682,9 @@ public partial class garage
 
     public void Adjust_Scenery_and_Weather_Positions(bool compact)
     {
-        var down = new Vector3(0f, adjustScWeatButtons, 0f);
-        if (sceneryOBJ) sceneryOBJ!.transform.localPosition = compact ? sceneryRowStart - down : sceneryRowStart;
-        if (weatherOBJ) weatherOBJ!.transform.localPosition = compact ? weatherRowStart - down : weatherRowStart;
+        var down = new Vector2(0f, adjustScWeatButtons);
+        if (Hud.Rect(sceneryOBJ) is { } scenery) scenery.anchoredPosition = compact ? sceneryRowStart - down : sceneryRowStart;
+        if (Hud.Rect(weatherOBJ) is { } weather) weather.anchoredPosition = compact ? weatherRowStart - down : weatherRowStart;
     }
 
     public void Tutorial_GameSettings_3_Rows() => Tutorial(tutorial3Rows);

@@ -123,7 +123,7 @@ public partial class garage : Behaviour, IGarageLevelFlow
             Career_Panel_Open();
         }
         // 13
-        if (CareerStartButton) careerStartButtonStart = CareerStartButton!.transform.localPosition;
+        careerStartButtonStart = Hud.Rect(CareerStartButton)?.anchoredPosition ?? Vector2.Zero;
         // 14
         if (SettingsStore.HasKey(Keys.FreemoneyRVTimerFinished)) freemoney_RV_ready = true;
         InvokeRepeating(Start_FreeMoney_Avaialable_Animation, firstNotifyFreemoneyReady, repeatNotifyFreemoneyReady);

@@ -507,3 +507,43 @@ public class CounterTests
         Assert.Equal(1, SettingsStore.GetInt(Keys.TimesLaunched));
     }
 }
+
+public class RaceBackKeyTests
+{
+    sealed class RaceScreens : Behaviour, IRaceBackKey
+    {
+        public readonly List<string> Calls = new();
+        public bool display = true;
+        public bool RideDisplayActive => display;
+        public void openOptionsPanel() { Calls.Add("pause"); returnButton.Instance!.GSV_ImInPaused(); }
+        public void closeOptionsPanel() { Calls.Add("resume"); returnButton.Instance!.GSV_ImInGamePlay(); }
+        public void garage() => Calls.Add("menu");
+        public void Exit_Pause_Settings() { Calls.Add("settings closed"); returnButton.Instance!.GSV_ImInPaused(); }
+    }
+
+    [Fact]
+    public void In_a_ride_back_pauses_and_resumes_and_on_the_results_goes_to_the_menu()
+    {
+        using var host = GameHost.CreateHeadless(new GameHostOptions { Settings = SettingsStore.InMemory(), StartScene = LanesplitGame.Desert });
+        LanesplitGame.ResetStatics();
+        LanesplitGame.Register(host);
+        host.RunFrames(2);
+        var race = new GameObject("RaceScreens").AddComponent<RaceScreens>();
+        host.RunFrames(1);
+        var back = returnButton.Instance!;
+        Assert.Equal(1, back.currentLevelID);
+        back.GSV_ImInGamePlay();
+        host.Back();
+        host.Back();
+        back.GSV_ImInPausedSettings();
+        host.Back();
+        race.display = false;
+        back.GSV_ImInGamePlay();
+        host.Back();
+        back.GSV_ImInEndScreen();
+        host.Back();
+        Assert.Equal(["pause", "resume", "settings closed", "menu"], race.Calls);
+        // The menu group of the flags is untouched by the race screens.
+        Assert.False(back.inMainMenu);
+    }
+}
