@@ -211,6 +211,9 @@ public class CareerAndWeatherTests
             SettingsStore.SetInt(Keys.SelectedBike, 2);
             SettingsStore.SetInt(Keys.Money, money);
             SettingsStore.SetString("Unlocked_Moto_ID_4", Keys.UnlockedMotoToken);
+            // The race manager's first-ride events are not the level flow's.
+            SettingsStore.SetString(Keys.FirstGameplayReported, "done");
+            SettingsStore.SetString(Keys.SecondGameplayReported, "done");
         });
         Assert.Equal(events, cloud_init.Sent);
     }
@@ -220,9 +223,15 @@ public class CareerAndWeatherTests
     {
         using (var host = GameHost.CreateHeadless(LevelFlow.In(LanesplitGame.Desert)))
         {
-            LevelFlow.Start(host, () => SettingsStore.SetString(Keys.RconfLogBasicEvents, "1"));
-            // The scene's weather and the rider's outfit log their basic events too.
-            Assert.Equal(["playing_with_moto_1", "gamemode_0_start", "weather_day", "playing_with_skin_1"], cloud_init.Sent);
+            LevelFlow.Start(host, () =>
+            {
+                SettingsStore.SetString(Keys.RconfLogBasicEvents, "1");
+                SettingsStore.SetString(Keys.FirstGameplayReported, "done");
+                SettingsStore.SetString(Keys.SecondGameplayReported, "done");
+                VelocityManager.levelTheme = LevelThemes.Desert;
+            });
+            // The scene's weather and the rider's outfit log their basic events too, and the race manager the theme it shows.
+            Assert.Equal(["theme_desert", "playing_with_moto_1", "gamemode_0_start", "weather_day", "playing_with_skin_1"], cloud_init.Sent);
         }
         using (var host = GameHost.CreateHeadless(LevelFlow.In(LanesplitGame.MainMap)))
         {

@@ -1,3 +1,4 @@
+#pragma warning disable CS0108 // the recording race manager hides the real manager's members on purpose
 using System.Numerics;
 using Lanesplit.Game;
 using Lanesplit.Game.Core;

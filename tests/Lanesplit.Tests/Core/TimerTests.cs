@@ -121,7 +121,8 @@ public class TimerTests
     public void Without_a_race_manager_a_timeout_still_ends_the_ride()
     {
         using var host = GameHost.CreateHeadless(LevelFlow.In(LanesplitGame.Desert));
-        var level = LevelFlow.Start(host, () => { VelocityManager.gameMode = GameModes.TimeTrial; VelocityManager.timeLeft = 0.5f; Services.Install(true); });
+        var level = LevelFlow.Start(host, () => { VelocityManager.gameMode = GameModes.TimeTrial; VelocityManager.timeLeft = 0.5f; Services.Install(true); },
+            inScene: () => GameObject.DestroyImmediate(GameObject.Find("Manager")));
         Assert.Equal("00:01", level.TimeLeftTXT!.text);
         host.RunSeconds(1f);
         Assert.True(level.levelFailed);

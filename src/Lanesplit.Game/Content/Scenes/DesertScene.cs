@@ -18,5 +18,6 @@ public static class DesertScene
         Desert.BikeSetup.Build(scene);
         Garage.RideSceneMenuHooks.Build(scene, backKey: true);
         Desert.PoliceSetup.Build(scene);
+        Desert.RaceSetup.Build(scene);
     }
 }
