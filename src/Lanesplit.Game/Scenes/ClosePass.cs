@@ -17,6 +17,8 @@ public sealed class ClosePass : Behaviour
 
     public const float Points = 20f;
 
+    static int StrikeDraw() => ShowRandom.Range(0, 2);
+
     public override void OnEnable()
     {
         doOnce = false;
@@ -74,7 +76,7 @@ public sealed class ClosePass : Behaviour
     public void Trigger_Hit_Left()
     {
         var rider = RaceLinks.Rider;
-        if (GameRandom.Range(0, 2) == 1)
+        if (StrikeDraw() == 1)
         {
             rider?.Punch_Left();
             Manager.Instance?.ClosePassPoints_UI_Pos_UL();
@@ -89,7 +91,7 @@ public sealed class ClosePass : Behaviour
     public void Trigger_Hit_Right()
     {
         var rider = RaceLinks.Rider;
-        if (GameRandom.Range(0, 2) == 1)
+        if (StrikeDraw() == 1)
         {
             rider?.Punch_Right();
             Manager.Instance?.ClosePassPoints_UI_Pos_UR();

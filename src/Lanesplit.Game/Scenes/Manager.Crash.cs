@@ -65,11 +65,28 @@ public partial class Manager
         if (SettingsStore.HasKey(Keys.Switch1)) RaceLinks.Camera?.Hide_Head();
         crashCount++;
         SettingsStore.SetInt(Keys.GlobalCrashNumber, SettingsStore.GetInt(Keys.GlobalCrashNumber) + 1);
+        if (Getaway && crashCount >= getawayCrashLimit && !RaceLinks.CaughtByPolice) Panel_Results();
     }
+
+    /// <summary>Crashes a Getaway survives; the next one ends it.</summary>
+    public int getawayCrashLimit = 3;
+
+    /// <summary>
+    /// Getaway has neither clock nor goal, and the rider puts the bike back after every crash, so a Getaway
+    /// ends when the police bust the rider or at its third crash.
+    /// </summary>
+    static bool Getaway => VelocityManager.gameMode == GameModes.Getaway;
 
     public void Panel_Continue()
     {
         bool caught = RaceLinks.CaughtByPolice;
+        if (Getaway)
+        {
+            if (caught) { Panel_Results_Delayed(); return; }
+            Set_GameUI(false);
+            Label_Restart_Counter();
+            return;
+        }
         if (adWatched)
         {
             if (!Timed) return;

@@ -24,7 +24,7 @@ public partial class Manager
         source!.PlayOneShot(clip);
     }
 
-    static AudioClip? Pick(AudioClip?[] set) => set.Length == 0 ? null : set[GameRandom.Range(0, set.Length)];
+    static AudioClip? Pick(AudioClip?[] set) => set.Length == 0 ? null : set[ShowRandom.Range(0, set.Length)];
 
     public void Audio_UI_07_Beep() => PlayOn(audioS, sound_ui_07_beep);
     public void Audio_UI_07_Click() => PlayOn(audioS, sound_ui_07_click);

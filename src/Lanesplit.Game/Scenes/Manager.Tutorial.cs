@@ -11,6 +11,8 @@ public partial class Manager : IRaceManagerWorld
 {
     public moveObjectCPTutorial?[] cp_tutorial_car = new moveObjectCPTutorial?[5];
     public int spawnedCar_number;
+    /// <summary>Makes the tutorial cars when a ride first needs them.</summary>
+    public Func<moveObjectCPTutorial?[]>? makeTutorialCars;
     public bool cp_tutorial_start;
     public bool cp_tutorial_done { get; set; }
     public GameObject? ImageFadeTutorialEnd;
@@ -63,6 +65,7 @@ public partial class Manager : IRaceManagerWorld
     {
         RaceLinks.Bike?.Enable_CrashProtection_NoAutoOff();
         spawnedCar_number = 0;
+        if (makeTutorialCars != null && cp_tutorial_car.All(c => !c)) cp_tutorial_car = makeTutorialCars();
         ActivateTutorialCar(0);
         cp_tutorial_start = true;
         Hud.Show(cp_tutorial_hint, true);

@@ -13,7 +13,7 @@ namespace Lanesplit.Game.Scenes;
 /// and are shared with the city manager; close passes, crash and continue, results, the tutorial and the
 /// sounds live in the other Manager files.
 /// </summary>
-public partial class Manager : Behaviour, IRaceManagerLevelFlow, IRaceManagerWorld
+public partial class Manager : Behaviour, IRaceManagerLevelFlow, IRaceManagerWorld, Riding.IRaceManagerRide
 {
     /// <summary>Distance ridden in this ride, in kilometres of progress.</summary>
     public static float distance;
@@ -34,6 +34,7 @@ public partial class Manager : Behaviour, IRaceManagerLevelFlow, IRaceManagerWor
         carHighSpeed = 0f;
         Instance = null;
         ComboHit.ResetStatics();
+        ShowRandom.Reset();
         RaceLinks.Reset();
         Services.Adverts.LocalRewardedVideos.ResetStatics();
     }
@@ -95,6 +96,13 @@ public partial class Manager : Behaviour, IRaceManagerLevelFlow, IRaceManagerWor
     bool IRaceManagerLevelFlow.finishTrigger => finishTrigger;
     bool IRaceManagerLevelFlow.adWatched => adWatched;
     bool IRaceManagerLevelFlow.StartWatchingVidAd => StartWatchingVidAd;
+    bool Riding.IRaceManagerRide.cp_tutorial_start => cp_tutorial_start;
+    bool Riding.IRaceManagerRide.motoLight_blinks { get => motoLight_blinks; set => motoLight_blinks = value; }
+
+    /// <summary>The shield shown while the bike cannot crash (after a respawn, during the tutorial).</summary>
+    public GameObject? crashProtectionShield;
+    public void Enable_Crash_Protection_Shield() => Hud.Show(crashProtectionShield, true);
+    public void Disable_Crash_Protection_Shield() => Hud.Show(crashProtectionShield, false);
 
     public override void Awake()
     {

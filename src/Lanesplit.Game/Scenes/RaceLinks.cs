@@ -1,4 +1,5 @@
 using Lanesplit.Game.Core;
+using Lanesplit.Game.Riding;
 using Lanesplit.Game.World;
 using Lanesplit.Platform;
 
@@ -111,9 +112,9 @@ public static class RaceLinks
         int frame = Time.frameCount;
         if (frame == _lookFrame) return;
         _lookFrame = frame;
-        if (!Alive(_bike)) _bike = GameObject.FindObjectOfType<IRaceBike>();
-        if (!Alive(_rider)) _rider = GameObject.FindObjectOfType<IRaceRider>();
-        if (!Alive(_camera)) _camera = GameObject.FindObjectOfType<IRaceCamera>();
+        if (!Alive(_bike)) _bike = GameObject.FindObjectOfType<IRaceBike>() ?? (BikeControl.Instance ? new BikeControlSide(BikeControl.Instance!) : null);
+        if (!Alive(_rider)) _rider = GameObject.FindObjectOfType<IRaceRider>() ?? (BikeAnimation.Instance ? new BikeAnimationSide(BikeAnimation.Instance!) : null);
+        if (!Alive(_camera)) _camera = GameObject.FindObjectOfType<IRaceCamera>() ?? (BikeCamera.Instance ? new BikeCameraSide(BikeCamera.Instance!) : null);
         if (!Alive(_police)) _police = GameObject.FindObjectOfType<IRacePolice>();
         if (!Alive(_tracker)) _tracker = GameObject.FindObjectOfType<IBackButtonTracker>();
     }
@@ -122,6 +123,7 @@ public static class RaceLinks
     {
         null => false,
         Component c => c,
+        ISceneSide s => s.alive,
         _ => true,
     };
 

@@ -14,7 +14,7 @@ public partial class VelocityManager
         {
             if (crashedScreensImages.Count > 0)
             {
-                int pick = GameRandom.Range(0, crashedScreensImages.Count);
+                int pick = ShowRandom.Range(0, crashedScreensImages.Count);
                 for (int i = 0; i < crashedScreensImages.Count; i++)
                     if (crashedScreensImages[i]) crashedScreensImages[i].SetActive(i == pick);
             }
@@ -34,8 +34,8 @@ public partial class VelocityManager
             if (r == null) continue;
             if (!_crackRest.TryGetValue(image, out var rest)) _crackRest[image] = rest = r.anchoredPosition;
             float w = r.sizeDelta.X, h = r.sizeDelta.Y;
-            r.anchoredPosition = rest + new System.Numerics.Vector2(GameRandom.Range(-w / 3f, w / 3f), GameRandom.Range(-h / 3f, h / 3f));
-            SetRotationRandom(image, GameRandom.Range(-30f, 30f));
+            r.anchoredPosition = rest + new System.Numerics.Vector2(ShowRandom.Range(-w / 3f, w / 3f), ShowRandom.Range(-h / 3f, h / 3f));
+            SetRotationRandom(image, ShowRandom.Range(-30f, 30f));
         }
     }
 

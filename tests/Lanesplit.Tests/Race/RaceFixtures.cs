@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lanesplit.Game;
 using Lanesplit.Game.Core;
+using Lanesplit.Game.Riding;
 using Lanesplit.Game.Scenes;
 using Lanesplit.Game.Services.Adverts;
 using Lanesplit.Platform;
@@ -132,6 +133,40 @@ static class Ride
     }
 
     public static GameHostOptions Options => new() { StartScene = LanesplitGame.Desert };
+
+    /// <summary>
+    /// Starts the real "Desert" scene and rides its motorbike with the autopilot through the camera's entry
+    /// points: full throttle along <paramref name="lanes"/>; with <paramref name="avoid"/> it steers around what is
+    /// ahead, without it it rides straight into it.
+    /// </summary>
+    public static (Manager race, VelocityManager level, BikeControl bike) RideReal(GameHost host, int mode, Action? settings = null,
+        float[]? lanes = null, bool avoid = false, int traffic = 60)
+    {
+        LanesplitGame.ResetStatics();
+        LanesplitGame.Register(host);
+        VelocityManager.gameMode = mode;
+        VelocityManager.levelTheme = LevelThemes.Desert;
+        VelocityManager.trafficLevel = traffic;
+        SettingsStore.SetString(Keys.WeatherDay, "");
+        settings?.Invoke();
+        void Once(Scene s, LoadSceneMode m)
+        {
+            SceneManager.sceneLoaded -= Once;
+            var cam = GameObject.FindObjectOfType<BikeCamera>()!;
+            cam.gameObject.AddComponent<RideAutopilot>(a =>
+            {
+                a.bikeCamera = cam;
+                a.lanes = lanes ?? [2f];
+                a.laneTime = 1e6f;
+                a.useBoost = false;
+                if (!avoid) a.lookAhead = -1e6f;
+            });
+        }
+        SceneManager.sceneLoaded += Once;
+        host.LoadScene(LanesplitGame.Desert);
+        host.RunFrames(1);
+        return (Manager.Instance!, VelocityManager.Instance!, BikeControl.Instance!);
+    }
 
     /// <summary>Runs until the results are open (or the time is up); returns whether they opened.</summary>
     public static bool UntilResults(GameHost host, float maxSeconds) => host.RunUntil(() => Manager.Instance != null && Manager.Instance.isPanelResults, maxSeconds);

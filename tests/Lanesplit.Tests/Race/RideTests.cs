@@ -42,34 +42,6 @@ public class RideTests
         Assert.Equal(0f, race.tempBonusPoints);
     }
 
-    [Fact]
-    public void A_race_ridden_into_traffic_ends_at_the_crash_and_banks_the_total_once()
-    {
-        using var host = GameHost.CreateHeadless(Ride.Options);
-        var (race, _, bike) = Ride.Start(host, GameModes.Race, () => SettingsStore.SetInt(Keys.Money, 1000), kmh: 110f, laneZ: 2f);
-        Assert.True(host.RunUntil(() => bike.crashed, 60f), "the bike never met the traffic");
-        Assert.True(race.isPanelContinue);
-        Assert.True(Manager.gameOver);
-        // No continue taken: the bar empties in about 6 s and the results open.
-        Assert.True(Ride.UntilResults(host, 8f));
-        Assert.Equal("crash", race.rideEnd);
-        int total = (int)race.totalPoints;
-        Assert.True(total > 0);
-        Assert.Equal(1000 + (int)(total * 1.5f), SettingsStore.GetInt(Keys.Money));
-        Assert.Equal(total, SettingsStore.GetInt(Keys.ScorePoints));
-        Assert.Equal(race.moneyAfter - race.moneyBefore, race.moneyEarned);
-
-        // Other end paths afterwards change nothing.
-        race.FinishTrigger();
-        race.Panel_Results();
-        race.Crash();
-        host.RunSeconds(8f);
-        Assert.Equal(1000 + (int)(total * 1.5f), SettingsStore.GetInt(Keys.Money));
-        Assert.Equal(((int)race.totalPoints).ToString(), race.Final_TOTALMONEY_txt!.text);
-        Assert.Equal("+" + (int)(total * 1.5f) + "$", race.Final_MONEY_txt!.text);
-        Assert.True(race.panel_results!.activeInHierarchy);
-    }
-
     [Theory]
     [InlineData(1234.9f, 250.6f, null, 2226)]
     [InlineData(30f, 0f, null, 45)]

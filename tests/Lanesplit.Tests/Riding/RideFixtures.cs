@@ -24,6 +24,10 @@ sealed class Ride : IDisposable
         LanesplitGame.Register(Host);
         VelocityManager.gameMode = mode;
         VelocityManager.trafficLevel = traffic;
+        // The race manager ends a timed ride whose clock is empty; these rides need time on it.
+        VelocityManager.timeLeft = 600f;
+        // A first Close Pass ride would open with the close-pass tutorial (the bike protected from crashes).
+        SettingsStore.SetString(Keys.CPTutorialDone, Keys.CPTutorialDoneToken);
         SettingsStore.SetInt("selectedBike", bike);
         settings?.Invoke();
         if (race)

@@ -106,6 +106,21 @@ public static class RaceSetup
             bar.gameObject.AddComponent<Image>(i => { i.shape = UiShape.RoundedRect; i.cornerRadius = 4f; i.raycastTarget = false; });
         }
 
+        // ---- crash-protection shield, under the stats ----
+        var shield = Rect(ui, "CrashProtectionShield", TopLeft, new Vector2(290f, -212f), new Vector2(66f, 66f));
+        shield.gameObject.AddComponent<Image>(i =>
+        {
+            i.sprite = new Sprite("Shield").Triangle(0.12f, 0.72f, 0.88f, 0.72f, 0.5f, 0.04f, new Color(0.3f, 0.85f, 1f))
+                .Rect(0.12f, 0.72f, 0.76f, 0.2f, new Color(0.3f, 0.85f, 1f)).Line(0.5f, 0.2f, 0.5f, 0.85f, 0.06f, Color.white);
+            i.raycastTarget = false;
+        });
+        shield.gameObject.AddComponent<UiAnimator>(a =>
+        {
+            a.Clip(new UiClip { name = "pulse", fadeFrom = 1f, fadeTo = 0.4f, duration = 0.5f, loop = true, ease = UiEase.EaseInOut });
+            a.playOnEnable = "pulse";
+        });
+        shield.gameObject.SetActive(false);
+
         // ---- tutorial labels ----
         var tutGood = Ribbon(hud, "label_cp_tut_good", new Vector2(0f, 200f), new Vector2(560f, 110f), Green, out var tutGoodAnim);
         Caption(tutGood.transform, "Text", Center, Vector2.Zero, new Vector2(540f, 100f), WordIDs.rTutorialClose_Good, 72f, TextAlignment.MiddleCenter, Color.white, bold: true);
@@ -296,8 +311,6 @@ public static class RaceSetup
         var pool = GameObject.Find("TrafficPool", true);
         if (pool) foreach (var car in pool!.transform.children) AddClosePassVolumes(car.gameObject);
         var tutorialParent = new GameObject("CP_Tutorial_Cars");
-        var tutorialCars = new moveObjectCPTutorial?[5];
-        for (int i = 0; i < 5; i++) tutorialCars[i] = TutorialCar(tutorialParent.transform, i);
 
         // ---- the manager, its sounds and the combo counter ----
         var managerObj = new GameObject(ManagerName);
@@ -374,7 +387,13 @@ public static class RaceSetup
             m.LevelFailed_OBJ = failed.gameObject;
             m.loadingScreen = loading;
             m.ImageFadeTutorialEnd = fade;
-            m.cp_tutorial_car = tutorialCars;
+            // The five cars are made only for a ride that runs the tutorial.
+            m.makeTutorialCars = () =>
+            {
+                var cars = new moveObjectCPTutorial?[5];
+                for (int i = 0; i < 5; i++) cars[i] = TutorialCar(tutorialParent.transform, i);
+                return cars;
+            };
             m.label_cp_tut_good = tutGood;
             m.label_cp_tut_good_anim = tutGoodAnim;
             m.label_cp_tut_tryagain = tutTry;
@@ -382,6 +401,7 @@ public static class RaceSetup
             m.label_cp_tut_done = tutDone;
             m.label_cp_tut_done_anim = tutDoneAnim;
             m.cp_tutorial_hint = tutHint.gameObject;
+            m.crashProtectionShield = shield.gameObject;
             m.audioS = audioS;
             m.audioScream = scream;
             m.audioVoices = voices;
@@ -470,6 +490,8 @@ public static class RaceSetup
         car.tag = "Untagged";
         var traffic = car.GetComponent<MoveObject>();
         if (traffic != null) GameObject.Destroy(traffic);
+        var body = car.GetComponent<Rigidbody>();
+        if (body != null) body.isKinematic = true;
         car.transform.position = new Vector3(0f, 0f, TutorialLaneZ[i]);
         var marker = new GameObject("TutorialMarker", car.transform);
         marker.transform.localPosition = new Vector3(0f, 3.4f, 0f);
