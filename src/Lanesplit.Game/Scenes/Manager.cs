@@ -13,7 +13,7 @@ namespace Lanesplit.Game.Scenes;
 /// and are shared with the city manager; close passes, crash and continue, results, the tutorial and the
 /// sounds live in the other Manager files.
 /// </summary>
-public partial class Manager : Behaviour, IRaceManagerLevelFlow, IRaceManagerWorld, Riding.IRaceManagerRide
+public partial class Manager : Behaviour, IRaceManagerLevelFlow, IRaceManagerWorld, Riding.IRaceManagerRide, Police.IRaceManagerPolice
 {
     /// <summary>Distance ridden in this ride, in kilometres of progress.</summary>
     public static float distance;
@@ -96,6 +96,8 @@ public partial class Manager : Behaviour, IRaceManagerLevelFlow, IRaceManagerWor
     bool IRaceManagerLevelFlow.finishTrigger => finishTrigger;
     bool IRaceManagerLevelFlow.adWatched => adWatched;
     bool IRaceManagerLevelFlow.StartWatchingVidAd => StartWatchingVidAd;
+    bool Police.IRaceManagerPolice.isPanelResults => isPanelResults;
+    bool Police.IRaceManagerPolice.isPanelAddTime => isPanelAddTime;
     bool Riding.IRaceManagerRide.cp_tutorial_start => cp_tutorial_start;
     bool Riding.IRaceManagerRide.motoLight_blinks { get => motoLight_blinks; set => motoLight_blinks = value; }
 
@@ -567,6 +569,15 @@ public partial class Manager : Behaviour, IRaceManagerLevelFlow, IRaceManagerWor
     }
 
     public void UI_Signal_Flash_Red() => Hud.Show(red_flash, true);
+
+    /// <summary>The shorter flash of a chase event: red and blue at once.</summary>
+    public void UI_Signal_Flash_2()
+    {
+        Hud.Show(blue_flash, true);
+        Hud.Show(red_flash, true);
+        CancelInvoke(UI_Signal_Flash_Off);
+        Invoke(UI_Signal_Flash_Off, 0.5f);
+    }
 
     public void UI_Signal_Flash_Off()
     {

@@ -115,7 +115,7 @@ public static class RaceLinks
         if (!Alive(_bike)) _bike = GameObject.FindObjectOfType<IRaceBike>() ?? (BikeControl.Instance ? new BikeControlSide(BikeControl.Instance!) : null);
         if (!Alive(_rider)) _rider = GameObject.FindObjectOfType<IRaceRider>() ?? (BikeAnimation.Instance ? new BikeAnimationSide(BikeAnimation.Instance!) : null);
         if (!Alive(_camera)) _camera = GameObject.FindObjectOfType<IRaceCamera>() ?? (BikeCamera.Instance ? new BikeCameraSide(BikeCamera.Instance!) : null);
-        if (!Alive(_police)) _police = GameObject.FindObjectOfType<IRacePolice>();
+        if (!Alive(_police)) _police = GameObject.FindObjectOfType<IRacePolice>() ?? (Lanesplit.Game.Police.policeChaseManager.Instance is { } chase && chase ? new PoliceSide(chase) : null);
         if (!Alive(_tracker)) _tracker = GameObject.FindObjectOfType<IBackButtonTracker>();
     }
 

@@ -49,3 +49,17 @@ sealed class BikeCameraSide(BikeCamera camera) : IRaceCamera, ISceneSide
     public void CullPlayerObject() => camera.CullPlayerObject();
     public void CullHandsObject_Off() => camera.CullHandsObject_Off();
 }
+
+sealed class PoliceSide(Police.policeChaseManager police) : IRacePolice, ISceneSide
+{
+    public bool alive => police;
+    public bool catchedByPolice => police.catchedByPolice;
+    public bool startChase => police.startChase;
+    public void TurnOff_PoliceCar() => police.TurnOff_PoliceCar();
+    public void StopChaseTimer() => police.StopChaseTimer();
+    public void Disable_Police_Chase() => police.Disable_Police_Chase();
+    public void Disable_Police_for_Tutorial() => Core.VelocityManager.Instance?.Disable_Police_for_Tutorial();
+    public void Enable_Police_after_Tutorial() => Core.VelocityManager.Instance?.Enable_Police_after_Tutorial();
+    public void All_Police_Labels_Off() => Police.PoliceDisplay.Instance?.All_Police_Labels_Off();
+    public void Check_to_Restore_PoliceDetector() => Police.PoliceDisplay.Instance?.Check_to_Restore_PoliceDetector();
+}

@@ -1,3 +1,4 @@
+#pragma warning disable CS0108 // the stand-in race manager hides the real manager's members on purpose
 using System.Numerics;
 using Lanesplit.Game;
 using Lanesplit.Game.Core;
@@ -32,6 +33,8 @@ sealed class Chase : IDisposable
         LanesplitGame.ResetStatics();
         LanesplitGame.Register(Host);
         VelocityManager.trafficLevel = traffic;
+        // The race manager ends a timed ride whose clock is empty; a chase needs time on it.
+        VelocityManager.timeLeft = 600f;
         SettingsStore.SetString(Keys.RconfLogBasicEvents, "1");
         settings?.Invoke();
         PoliceRace? race = null;
