@@ -337,7 +337,7 @@ public static class BikeSetup
         cluster.gameObject.SetActive(false);
 
         // the high-speed banner
-        var hs = Panel(canvas, "HighSpeed_Panel", Top, new Vector2(0f, -250f), new Vector2(460f, 86f), new Color(0.72f, 0.08f, 0.06f, 0.85f), 20f);
+        var hs = Panel(canvas, "HighSpeed_Panel", Top, new Vector2(0f, -330f), new Vector2(460f, 86f), new Color(0.72f, 0.08f, 0.06f, 0.85f), 20f);
         var hsContent = new GameObject("HighSpeed_Content", hs.transform);
         hsContent.AddComponent<RectTransform>().Stretch();
         var hsLabel = Label(hsContent.transform, "HighSpeedLabel", Left, new Vector2(24f, 0f), new Vector2(250f, 70f), "HIGH SPEED", 36f, Color.white, TextAlignment.MiddleLeft);
