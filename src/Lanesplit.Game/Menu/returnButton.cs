@@ -22,7 +22,7 @@ public interface IRaceBackKey
 /// The back key (Esc, pad B): every screen records itself here when it becomes the visible one, and a back
 /// press runs the closing operation of the current screen. The menu and the race scene each have one.
 /// </summary>
-public class returnButton : Behaviour
+public class returnButton : Behaviour, Scenes.IBackButtonTracker
 {
     public static returnButton? Instance;
 
@@ -31,8 +31,10 @@ public class returnButton : Behaviour
         inPP, inCredits, inQuit, inBuy, inRate, inVip;
     public bool inResultsPanel, inPaused, inGamePlay, inPausedSettings;
 
-    /// <summary>The race side; found in the scene when not set.</summary>
+    /// <summary>The race side; found in the scene when not set (the race-scene manager by default).</summary>
     public IRaceBackKey? race;
+
+    bool Scenes.IBackButtonTracker.isPausedPanelOpen => inPaused || inPausedSettings;
 
     public override void Awake() => Instance = this;
 
@@ -95,7 +97,7 @@ public class returnButton : Behaviour
 
     void RaceBack()
     {
-        var r = race ?? GameObject.FindObjectOfType<IRaceBackKey>();
+        var r = race ?? GameObject.FindObjectOfType<IRaceBackKey>() ?? RaceManagerBackKey.For(Scenes.Manager.Instance);
         if (r == null) return;
         if (inGamePlay) { if (r.RideDisplayActive) r.openOptionsPanel(); }
         else if (inPaused) r.closeOptionsPanel();
@@ -125,4 +127,19 @@ public class returnButton : Behaviour
         else if (inBuy) g.BackButton_BuyMoney();
         else if (inVip) g.Exit_VIP_Panel();
     }
+}
+
+/// <summary>The race-scene manager seen from the back key.</summary>
+internal sealed class RaceManagerBackKey : IRaceBackKey
+{
+    readonly Scenes.Manager _m;
+    RaceManagerBackKey(Scenes.Manager m) => _m = m;
+
+    public static IRaceBackKey? For(Scenes.Manager? m) => m ? new RaceManagerBackKey(m!) : null;
+
+    public bool RideDisplayActive => _m.gameUI && _m.gameUI!.activeInHierarchy;
+    public void openOptionsPanel() => _m.openOptionsPanel();
+    public void closeOptionsPanel() => _m.closeOptionsPanel();
+    public void garage() => _m.garage();
+    public void Exit_Pause_Settings() => _m.Exit_Pause_Settings();
 }

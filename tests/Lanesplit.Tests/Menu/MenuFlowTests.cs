@@ -547,3 +547,25 @@ public class RaceBackKeyTests
         Assert.False(back.inMainMenu);
     }
 }
+
+public class RealRaceBackKeyTests
+{
+    [Fact]
+    public void Escape_in_a_ride_pauses_the_race_and_escape_again_resumes_it()
+    {
+        using var host = GameHost.CreateHeadless(new GameHostOptions { Settings = SettingsStore.InMemory(), StartScene = LanesplitGame.Desert });
+        LanesplitGame.ResetStatics();
+        LanesplitGame.Register(host);
+        SettingsStore.SetString(Keys.RaceDialogOK, Keys.DialogOKRaceToken);
+        host.RunSeconds(4f);
+        var race = Lanesplit.Game.Scenes.Manager.Instance!;
+        Assert.True(returnButton.Instance!.inGamePlay);
+        host.Back();
+        Assert.True(race.isPanelPause);
+        Assert.True(returnButton.Instance!.inPaused);
+        host.Input.Tap(Key.Escape);
+        host.RunFrames(3);
+        Assert.False(race.isPanelPause);
+        Assert.True(returnButton.Instance!.inGamePlay);
+    }
+}
