@@ -224,3 +224,28 @@ public class ControlsAndCameraTests
         Assert.False(ride.Bike.shift_wheelie);
     }
 }
+
+public class SensitivitySliderTests
+{
+    [Theory]
+    [InlineData(0, 0.2f, "1")]
+    [InlineData(1, 0.5f, "2")]
+    [InlineData(2, 1.0f, "3")]
+    public void Each_slider_step_stores_its_sensitivity_and_the_camera_reads_it_at_once(int position, float stored, string label)
+    {
+        using var ride = new Ride();
+        var canvas = UiBuild.Canvas("Options").transform;
+        var slider = UiBuild.Slider(canvas, "SteerSlider", UiBuild.Center, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(300f, 30f), 0f, 2f, 2f, wholeNumbers: true);
+        var text = UiBuild.Label(canvas, "SteerLabel", UiBuild.Center, new System.Numerics.Vector2(0f, 60f), new System.Numerics.Vector2(100f, 50f), "");
+        var joy = canvas.gameObject.AddComponent<sliderSpeedRotateJoy>(j => { j.speedSlider = slider; j.speedCounter = text; });
+        ride.Host.RunFrames(1);
+        Assert.Equal("3", text.text);
+        slider.value = (position + 1) % 3; // a change is needed for the slider to report
+        slider.value = position;
+        Assert.Equal(stored, SettingsStore.GetFloat("Steer_Sensitivity"));
+        Assert.Equal(label, text.text);
+        ride.Cam.BikeSteer(1f);
+        Assert.Equal(stored, ride.Bike.steerAmount);
+        _ = joy;
+    }
+}
