@@ -13,6 +13,7 @@ public static class LanesplitGame
         SceneManager.Register(Desert, 1, Content.Scenes.DesertScene.Build);
         SceneManager.Register(MainMap, 2, Content.Scenes.MainMapScene.Build);
         Core.RideReport.Register();
+        Services.ServicesReport.Register();
     }
 
     /// <summary>The attract-mode autopilot attaches here.</summary>

@@ -528,6 +528,6 @@ public partial class garage
         if (t.Length > 0) audioSource?.PlayOneShot(t[GameRandom.Range(0, t.Length)]);
     }
 
-    public void Button_Achievements() { Audio_Play_Plop(); cloud_init.Loganal("panel_achievements"); }
-    public void Button_Leaderboards() { Audio_Play_Plop(); cloud_init.Loganal("panel_leaderboards"); }
+    public void Button_Achievements() { Audio_Play_Plop(); cloud_init.Loganal("panel_achievements"); GPautentication.Instance?.AchievementsButton(); }
+    public void Button_Leaderboards() { Audio_Play_Plop(); cloud_init.Loganal("panel_leaderboards"); GPautentication.Instance?.LeaderboardsButton(); }
 }

@@ -1,3 +1,5 @@
+using System.Text;
+using Lanesplit.Game.Core;
 using Lanesplit.Platform;
 
 namespace Lanesplit.Game.Services;
@@ -10,12 +12,295 @@ public static class LocalAchievements
 {
     public const string Prefix = "ACH_";
 
+    public const string Wheelie = "GP_Wheelie_Unlocked", CareerFinished = "GP_VIP_Unlocked";
+
+    /// <summary>Every achievement of the game with its shown title, in screen order.</summary>
+    public static readonly (string Id, string Title)[] All =
+    {
+        (Wheelie, "Wheelie boost unlocked"),
+        (CareerFinished, "Career finished"),
+        ("GP_Bike_2_Unlocked", "Motorbike 2"), ("GP_Bike_3_Unlocked", "Motorbike 3"), ("GP_Bike_4_Unlocked", "Motorbike 4"),
+        ("GP_Bike_5_Unlocked", "Motorbike 5"), ("GP_Bike_6_Unlocked", "Motorbike 6"), ("GP_Bike_7_Unlocked", "Motorbike 7"),
+        ("GP_Bike_8_Unlocked", "Motorbike 8"), ("GP_Bike_9_Unlocked", "Motorbike 9"),
+    };
+
+    /// <summary>Achievements newly unlocked in this run.</summary>
+    public static int UnlockedThisRun { get; private set; }
+
+    public static string BikeId(int bikeNumber) => "GP_Bike_" + bikeNumber + "_Unlocked";
+
     public static bool IsUnlocked(string id) => SettingsStore.HasKey(Prefix + id);
 
+    /// <summary>Unlocks once; a second unlock of the same achievement changes nothing.</summary>
     public static void Unlock(string id)
     {
-        if (string.IsNullOrEmpty(id) || IsUnlocked(id)) return;
+        // Bike 1 is owned from the start and has no achievement.
+        if (string.IsNullOrEmpty(id) || id == BikeId(1) || IsUnlocked(id)) return;
+        if (Array.FindIndex(All, a => a.Id == id) < 0)
+        {
+            Log.Warn($"achievement '{id}' is not one of the game's; nothing unlocked");
+            return;
+        }
         SettingsStore.SetString(Prefix + id, "ach");
+        UnlockedThisRun++;
         Log.Info($"achievement unlocked: {id}");
+    }
+
+    /// <summary>Progress toward an achievement in percent; the game only reports whole ones (100).</summary>
+    public static void ReportProgress(string id, double percent)
+    {
+        if (percent >= 100) Unlock(id);
+    }
+
+    /// <summary>The achievements screen as lines of text: a tick for every unlocked one.</summary>
+    public static string ScreenText()
+    {
+        var sb = new StringBuilder();
+        int done = 0;
+        foreach (var (id, title) in All)
+        {
+            bool on = IsUnlocked(id);
+            if (on) done++;
+            sb.Append(on ? "[x] " : "[ ] ").AppendLine(title);
+        }
+        sb.Append(done).Append(" / ").Append(All.Length).Append(" unlocked");
+        return sb.ToString();
+    }
+
+    internal static void ResetStatics()
+    {
+        UnlockedThisRun = 0;
+        LocalLeaderboards.ResetStatics();
+        LocalGameServices.ResetStatics();
+        LevelFlowLinks.Achievements = LocalGameServices.Link;
+    }
+}
+
+/// <summary>
+/// Leaderboards kept on this machine: one best value per board in the settings store ("LB_" + id). A submitted
+/// value replaces the stored one only when it is higher, so a board always holds the player's best.
+/// </summary>
+public static class LocalLeaderboards
+{
+    public const string Prefix = "LB_";
+
+    public const string BestScore = "best_score", BestDistance = "best_distance", BestXPLevel = "best_xp_level",
+        TotalScore = "total_score", BestCareerLevel = "best_career_level", WorstDriver = "worst_driver";
+
+    public static readonly (string Id, string Title)[] All =
+    {
+        (BestScore, "Best score"), (BestDistance, "Best distance (1/100 km)"), (BestXPLevel, "Best experience level"),
+        (TotalScore, "Total score"), (BestCareerLevel, "Best career level"), (WorstDriver, "Worst driver (crashes)"),
+    };
+
+    /// <summary>Scores submitted in this run.</summary>
+    public static int SubmittedThisRun { get; private set; }
+
+    public static bool Has(string id) => SettingsStore.HasKey(Prefix + id);
+    public static int Best(string id) => SettingsStore.GetInt(Prefix + id);
+
+    public static void Submit(string id, int score)
+    {
+        SubmittedThisRun++;
+        if (Has(id) && Best(id) >= score) return;
+        SettingsStore.SetInt(Prefix + id, score);
+        Log.Info($"leaderboard {id}: new best {score}");
+    }
+
+    public static string ScreenText()
+    {
+        var sb = new StringBuilder();
+        foreach (var (id, title) in All)
+            sb.Append(title).Append(": ").AppendLine(Has(id) ? Best(id).ToString(System.Globalization.CultureInfo.InvariantCulture) : "-");
+        return sb.ToString().TrimEnd();
+    }
+
+    internal static void ResetStatics() => SubmittedThisRun = 0;
+}
+
+/// <summary>
+/// The game-services platform as this machine has it: the local player profile is always there, so signing in
+/// always succeeds; signing out holds submissions back until the next sign-in.
+/// </summary>
+public static class LocalGameServices
+{
+    public static bool IsSignedIn { get; private set; } = true;
+
+    /// <summary>Which screen was opened last ("achievements", "leaderboards") and how often screens were opened.</summary>
+    public static string? LastScreen { get; private set; }
+    public static int ScreensOpened { get; private set; }
+
+    public static void SignIn(Action<bool> done) { IsSignedIn = true; done(true); }
+    public static void SignOut() => IsSignedIn = false;
+
+    public static void ShowScreen(string which, string text)
+    {
+        LastScreen = which;
+        ScreensOpened++;
+        Log.Info($"{which}:\n{text}");
+    }
+
+    /// <summary>Scores a float value: an infinite or undefined one as the lowest whole number, others truncated.</summary>
+    public static int ToScore(float v) => float.IsFinite(v) ? (int)Math.Clamp(MathF.Truncate(v), int.MinValue, int.MaxValue) : int.MinValue;
+
+    sealed class LevelFlowLink : IAchievementsLevelFlow
+    {
+        public void Report_Career_Finished()
+        {
+            if (IsSignedIn) LocalAchievements.ReportProgress(LocalAchievements.CareerFinished, 100);
+        }
+    }
+
+    /// <summary>The level flow reports the finished career here, whichever scene is running.</summary>
+    public static readonly IAchievementsLevelFlow Link = new LevelFlowLink();
+
+    internal static void ResetStatics()
+    {
+        IsSignedIn = true;
+        LastScreen = null;
+        ScreensOpened = 0;
+    }
+}
+
+/// <summary>
+/// The menu's achievements and leaderboards component: signs the player in, remembers the sign-in, submits the
+/// stored records and opens the two screens from the menu's buttons.
+/// </summary>
+public class GPautentication : Behaviour
+{
+    public static GPautentication? Instance;
+
+    public int currentLevelGP;
+    public bool mWaitingForAuth;
+    public float scoreUpdate, distanceUpdate, xpLvlUpdate;
+    public int globalScoreUpdate, careerLvlUpdate, worstDriverUpdate;
+
+    public override void Awake() => Instance = this;
+
+    public override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public override void Start()
+    {
+        currentLevelGP = SceneManager.GetActiveScene().buildIndex;
+        if (currentLevelGP != 0) return;
+        if (SettingsStore.HasKey(Keys.GsrvOK) && !mWaitingForAuth && !LocalGameServices.IsSignedIn)
+        {
+            mWaitingForAuth = true;
+            LocalGameServices.SignIn(_ => mWaitingForAuth = false);
+        }
+    }
+
+    public void LeaderboardsButton() => Button(LeaderboardsUpdate, ShowLeaderboards);
+    public void AchievementsButton() => Button(AchievementsUpdate, ShowAchievements);
+
+    void Button(Action submit, Action show)
+    {
+        if (SettingsStore.HasKey(Keys.GsrvOK))
+        {
+            submit();
+            show();
+            return;
+        }
+        if (mWaitingForAuth || LocalGameServices.IsSignedIn && SettingsStore.HasKey(Keys.GsrvOK)) return;
+        mWaitingForAuth = true;
+        LocalGameServices.SignIn(ok =>
+        {
+            mWaitingForAuth = false;
+            if (!ok) return;
+            SettingsStore.SetString(Keys.GsrvOK, "Authenticated");
+            LeaderboardsUpdate();
+            AchievementsUpdate();
+            show();
+        });
+    }
+
+    public void LeaderboardsUpdate()
+    {
+        UpdateLeaderboardsEndLevel();
+        UpdateLeaderboardsEndLevel_distance();
+        UpdateLeaderboardsBestXPLevel();
+        UpdateLeaderboardsGlobalScore();
+        UpdateLeaderboardsBestCareerLevel();
+        UpdateLeaderboardsWorstDrive();
+    }
+
+    public void AchievementsUpdate()
+    {
+        if (!LocalGameServices.IsSignedIn) return;
+        if (SettingsStore.HasKey(Keys.UnlockedWheelie)) LocalAchievements.ReportProgress(LocalAchievements.Wheelie, 100);
+        if (SettingsStore.HasKey(Keys.Finished50)) LocalAchievements.ReportProgress(LocalAchievements.CareerFinished, 100);
+        for (int n = 1; n <= 8; n++)
+            if (SettingsStore.HasKey(Keys.UnlockedMotoPrefix + n)) LocalAchievements.ReportProgress(LocalAchievements.BikeId(n + 1), 100);
+    }
+
+    static bool Ready => LocalGameServices.IsSignedIn;
+
+    public void UpdateLeaderboardsEndLevel()
+    {
+        if (!Ready) return;
+        scoreUpdate = SettingsStore.GetFloat(Keys.BestScore);
+        LocalLeaderboards.Submit(LocalLeaderboards.BestScore, LocalGameServices.ToScore(scoreUpdate));
+    }
+
+    public void UpdateLeaderboardsEndLevel_distance()
+    {
+        if (!Ready) return;
+        distanceUpdate = SettingsStore.GetFloat(Keys.BestDistance);
+        LocalLeaderboards.Submit(LocalLeaderboards.BestDistance, LocalGameServices.ToScore(distanceUpdate * 100f));
+    }
+
+    public void UpdateLeaderboardsBestXPLevel()
+    {
+        if (!Ready) return;
+        xpLvlUpdate = SettingsStore.GetFloat(Keys.BestXPLevel);
+        LocalLeaderboards.Submit(LocalLeaderboards.BestXPLevel, LocalGameServices.ToScore(xpLvlUpdate));
+    }
+
+    public void UpdateLeaderboardsGlobalScore()
+    {
+        if (!Ready || !SettingsStore.HasKey(Keys.ScorePoints)) return;
+        globalScoreUpdate = SettingsStore.GetInt(Keys.ScorePoints);
+        LocalLeaderboards.Submit(LocalLeaderboards.TotalScore, globalScoreUpdate);
+    }
+
+    public void UpdateLeaderboardsBestCareerLevel()
+    {
+        if (!Ready) return;
+        careerLvlUpdate = SettingsStore.GetInt(Keys.UnlockedCareerLevel);
+        LocalLeaderboards.Submit(LocalLeaderboards.BestCareerLevel, careerLvlUpdate);
+    }
+
+    public void UpdateLeaderboardsWorstDrive()
+    {
+        if (!Ready) return;
+        worstDriverUpdate = SettingsStore.GetInt(Keys.GlobalCrashNumber);
+        LocalLeaderboards.Submit(LocalLeaderboards.WorstDriver, worstDriverUpdate);
+    }
+
+    static void Achieve(string id) { if (Ready) LocalAchievements.ReportProgress(id, 100); }
+
+    public void GP_Wheelie_Unlocked() => Achieve(LocalAchievements.Wheelie);
+    public void GP_VIP_Unlocked() => Achieve(LocalAchievements.CareerFinished);
+    /// <summary>Bike 1 is owned from the start and has no achievement.</summary>
+    public void GP_Bike_1_Unlocked() { }
+    public void GP_Bike_2_Unlocked() => Achieve(LocalAchievements.BikeId(2));
+    public void GP_Bike_3_Unlocked() => Achieve(LocalAchievements.BikeId(3));
+    public void GP_Bike_4_Unlocked() => Achieve(LocalAchievements.BikeId(4));
+    public void GP_Bike_5_Unlocked() => Achieve(LocalAchievements.BikeId(5));
+    public void GP_Bike_6_Unlocked() => Achieve(LocalAchievements.BikeId(6));
+    public void GP_Bike_7_Unlocked() => Achieve(LocalAchievements.BikeId(7));
+    public void GP_Bike_8_Unlocked() => Achieve(LocalAchievements.BikeId(8));
+    public void GP_Bike_9_Unlocked() => Achieve(LocalAchievements.BikeId(9));
+
+    public void ShowLeaderboards() => LocalGameServices.ShowScreen("leaderboards", LocalLeaderboards.ScreenText());
+    public void ShowAchievements() => LocalGameServices.ShowScreen("achievements", LocalAchievements.ScreenText());
+
+    public void SignOut()
+    {
+        LocalGameServices.SignOut();
+        SettingsStore.DeleteKey(Keys.GsrvOK);
     }
 }

@@ -107,6 +107,7 @@ public static class GarageWorld
         new GameObject("returnButton").AddComponent<returnButton>();
         new GameObject("GameLauncherCounter").AddComponent<GameLauncherCounter>();
         new GameObject("memoryCheck").AddComponent<memoryCheck>();
+        new GameObject("cloud_init").AddComponent<Services.cloud_init>(); new GameObject("GPautentication").AddComponent<Services.GPautentication>();
         return g;
     }
 
