@@ -11,6 +11,9 @@ public static class MenuLinks
     {
         var xp = GameObject.FindObjectOfType<XPManager>();
         if (xp != null) xp.Current_Money_TXT_Menu = g.moneyLabel;
-        new GameObject("MultiLanguage").AddComponent<MultiLanguage>(m => m.playClick = g.Audio_Play_Plop);
+        var words = new GameObject("MultiLanguage").AddComponent<MultiLanguage>(m => m.playClick = g.Audio_Play_Plop);
+        // The menu's labels named after the refresher's list are bound to it by name.
+        foreach (var label in GameObject.FindObjectsOfType<Text>(true))
+            if (MultiLanguage.LabelWords.ContainsKey(label.gameObject.name)) words.Bind(label.gameObject.name, label);
     }
 }
