@@ -13,7 +13,7 @@ namespace Lanesplit.Game.City;
 /// fields, the scene start, the frame loop and the bonus points; the other concerns live in the mapManager files
 /// named after them.
 /// </summary>
-public partial class mapManager : Behaviour, ICityManagerWorld, Riding.ICityManagerRide
+public partial class mapManager : Behaviour, ICityManagerWorld, Riding.ICityManagerRide, Police.ICityManagerPolice
 {
     public static mapManager? Instance;
 

@@ -21,6 +21,7 @@ public sealed class respawner : Behaviour
             return;
         }
         _reloading = true;
+        Log.Info($"{other.gameObject.name} fell out of the city at {other.transform.position} after {Time.timeSinceLevelLoad} s; the ride starts again");
         mapManager.Instance?.Bank_Points_Silently();
         SceneManager.ReloadActiveScene();
     }

@@ -37,6 +37,7 @@ public static class MainMapScene
         var train = TrainLine.Build(manager.DefaultCamera, manager.rideDisplay, manager.train_UI);
         if (manager.train_UI?.GetComponent<Button>() is { } leave) leave.onClick.AddListener(train.Train_Off);
         manager.gameObject.AddComponent<CityKeys>(k => k.train = train);
+        CityPolice.Build(scene, manager);
 
         Weather(sun);
     }

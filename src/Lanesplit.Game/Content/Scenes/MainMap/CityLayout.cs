@@ -50,11 +50,13 @@ public static class CityLayout
     {
         // one solid slab for every street: the bike's tyres know the "road" tag
         var ground = new GameObject("road", parent) { tag = "road" };
-        ground.transform.position = new Vector3(0f, -0.5f, 0f);
+        // thick, so nothing shoved hard into the street passes through it
+        ground.transform.position = new Vector3(0f, -10f, 0f);
         float size = RailOffset * 2f + 120f;
-        ground.AddComponent<BoxCollider>(c => c.size = new Vector3(size, 1f, size));
+        // the solid reaches far past the railway: whatever is thrown out of the streets lands on it
+        ground.AddComponent<BoxCollider>(c => c.size = new Vector3(size + 1400f, 20f, size + 1400f));
         var surface = new GameObject("Asphalt", ground.transform);
-        surface.transform.localPosition = new Vector3(0f, 0.5f, 0f);
+        surface.transform.localPosition = new Vector3(0f, 10f, 0f);
         surface.AddComponent<MeshRenderer>(r => { r.mesh = MeshBuilder.Plane(size, size); r.sharedMaterial = AsphaltMat; });
         // grass verges beyond the railway
         var verge = new Material("CityVerge") { color = Kit.Hex("#5d7d48") };
