@@ -257,4 +257,20 @@ public class TrafficTests
         Assert.True(stays.gameObject.activeSelf);
         Assert.False(goes.gameObject.activeSelf);
     }
+
+    [Fact]
+    public void A_vehicle_is_heard_only_near_the_player()
+    {
+        using var host = GameHost.CreateHeadless(new GameHostOptions { StartScene = "Desert" });
+        Highway.Start(host, traffic: 0);
+        host.RunSeconds(4f);
+        float px = Highway.Rider.playerPosXstatic;
+        var near = Highway.Place(new Vector3(px - 40f, 0f, 2f), sameDirection: true);
+        var far = Highway.Place(new Vector3(px - 120f, 0f, 6f), sameDirection: true);
+        near.trafficSpeed = far.trafficSpeed = 0;
+        host.RunFrames(1);
+        Assert.True(near.audioSource!.enabled && near.audioSource.isPlaying);
+        Assert.Equal(near.engine_default, near.audioSource.clip);
+        Assert.False(far.audioSource!.enabled);
+    }
 }

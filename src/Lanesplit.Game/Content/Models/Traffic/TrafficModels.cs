@@ -91,8 +91,10 @@ public static class TrafficModels
         var fire = Fire(root, shape);
 
         var source = root.AddComponent<AudioSource>();
+        // The engine loop plays whenever the vehicle's sound is switched on near the player.
         source.loop = true;
-        source.playOnAwake = false;
+        source.playOnAwake = true;
+        source.enabled = false;
         source.spatialBlend = 1f;
         source.minDistance = 6f;
         source.volume = 0.6f;
