@@ -279,6 +279,7 @@ public partial class Manager
             int lvl = xp!.Get_Current_Level(XPManager.currentScore);
             if (SettingsStore.GetFloat(Keys.BestXPLevel) < lvl) SettingsStore.SetFloat(Keys.BestXPLevel, lvl);
         }
+        GPautentication.Ride_Records_Stored();
     }
 
     public void Report_Analytics_Endscreen()

@@ -72,6 +72,7 @@ public static class LocalAchievements
         UnlockedThisRun = 0;
         LocalLeaderboards.ResetStatics();
         LocalGameServices.ResetStatics();
+        GPautentication.ResetStatics();
         LevelFlowLinks.Achievements = LocalGameServices.Link;
     }
 }
@@ -295,8 +296,55 @@ public class GPautentication : Behaviour
     public void GP_Bike_8_Unlocked() => Achieve(LocalAchievements.BikeId(8));
     public void GP_Bike_9_Unlocked() => Achieve(LocalAchievements.BikeId(9));
 
-    public void ShowLeaderboards() => LocalGameServices.ShowScreen("leaderboards", LocalLeaderboards.ScreenText());
-    public void ShowAchievements() => LocalGameServices.ShowScreen("achievements", LocalAchievements.ScreenText());
+    public void ShowLeaderboards() => ShowScreen("leaderboards", "LEADERBOARDS", LocalLeaderboards.ScreenText());
+    public void ShowAchievements() => ShowScreen("achievements", "ACHIEVEMENTS", LocalAchievements.ScreenText());
+
+    /// <summary>The records screen over the menu: a title, the list and a close button.</summary>
+    public GameObject? screen;
+    Text? _screenTitle, _screenBody;
+
+    void ShowScreen(string which, string title, string body)
+    {
+        LocalGameServices.ShowScreen(which, body);
+        if (ReferenceEquals(this, _detached)) return;   // submitting from a ride: there is no menu to draw on
+        if (!screen) BuildScreen();
+        Hud.SetText(_screenTitle, title);
+        Hud.SetText(_screenBody, body);
+        screen!.SetActive(true);
+    }
+
+    public void Exit_GameServices_Screen() { if (screen) screen!.SetActive(false); }
+
+    void BuildScreen()
+    {
+        var canvas = UiBuild.Canvas("GameServicesCanvas", sortingOrder: 25);
+        canvas.transform.SetParent(transform, false);
+        var shade = UiBuild.Fill(canvas.transform, "Panel_GameServices");
+        shade.gameObject.AddComponent<Image>(i => i.color = new Color(0.04f, 0.05f, 0.08f, 0.9f));
+        var card = UiBuild.Panel(shade.transform, "GameServicesCard", UiBuild.Center, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(900f, 760f),
+            new Color(0.13f, 0.14f, 0.19f, 0.97f), 18f).transform;
+        _screenTitle = UiBuild.Label(card, "GameServicesTitle", UiBuild.Top, new System.Numerics.Vector2(0f, -30f), new System.Numerics.Vector2(820f, 80f), "", 52f,
+            new Color(1f, 0.78f, 0.25f, 1f));
+        _screenBody = UiBuild.Label(card, "GameServicesList", UiBuild.Center, new System.Numerics.Vector2(0f, 10f), new System.Numerics.Vector2(800f, 520f), "", 34f,
+            null, TextAlignment.MiddleLeft);
+        UiBuild.Button(card, "Button_GameServicesClose", UiBuild.Bottom, new System.Numerics.Vector2(0f, 30f), new System.Numerics.Vector2(320f, 90f), "OK",
+            Exit_GameServices_Screen, new Color(0.27f, 0.78f, 0.45f, 1f), 40f);
+        screen = shade.gameObject;
+    }
+
+    static GPautentication? _detached;
+
+    /// <summary>
+    /// The results panel hands over the ride's records here. In the menu the menu's component submits; during a
+    /// ride a detached one does, since the boards are kept on this machine either way.
+    /// </summary>
+    public static void Ride_Records_Stored() => (Instance ? Instance! : _detached ??= new GPautentication()).LeaderboardsUpdate();
+
+    internal static void ResetStatics()
+    {
+        Instance = null;
+        _detached = null;
+    }
 
     public void SignOut()
     {

@@ -157,6 +157,13 @@ public class AchievementsTests
 
         Game.Menu.garage.Instance!.Button_Achievements();
         Assert.Equal("achievements", LocalGameServices.LastScreen);
+        host.RunFrames(1);
+        var list = GameObject.Find("GameServicesList")!.GetComponent<Text>()!;
+        Assert.Contains("[x] Wheelie boost unlocked", list.text);
+        Assert.Contains("[ ] Career finished", list.text);
+        Assert.True(host.Click("Button_GameServicesClose"), UiSystem.Current.LastFailure);
+        host.RunFrames(1);
+        Assert.False(GameObject.Find("Panel_GameServices", true)!.activeInHierarchy);
 
         // The finished career reaches the achievements from the ride scenes too.
         LevelFlowLinks.AchievementService!.Report_Career_Finished();
@@ -164,6 +171,22 @@ public class AchievementsTests
 
         var report = (Dictionary<string, object?>)GameReport.Collect()[ServicesReport.Key]!;
         Assert.Equal(3, report["achievementsUnlocked"]);
+    }
+
+    [Fact]
+    public void Records_stored_at_the_end_of_a_ride_reach_the_boards_without_the_menu()
+    {
+        using var host = GameHost.CreateHeadless(new GameHostOptions());
+        LanesplitGame.ResetStatics();
+        SettingsStore.SetFloat(Keys.BestScore, 900f);
+        SettingsStore.SetInt(Keys.ScorePoints, 5000);
+
+        GPautentication.Ride_Records_Stored();
+
+        Assert.Null(GPautentication.Instance);
+        Assert.Equal(900, LocalLeaderboards.Best(LocalLeaderboards.BestScore));
+        Assert.Equal(5000, LocalLeaderboards.Best(LocalLeaderboards.TotalScore));
+        Assert.Null(GameObject.Find("Panel_GameServices", true));
     }
 
     [Theory]
