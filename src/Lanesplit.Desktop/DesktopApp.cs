@@ -81,6 +81,7 @@ public sealed class DesktopApp
     {
         var host = headless ? GameHost.CreateHeadless(options) : GameHost.Create(options);
         LanesplitGame.Register(host);
+        if (_o.Mode is int mode) Lanesplit.Game.Scenes.FreeRide.Prepare(mode);
         if (_o.Demo) LanesplitGame.AttachDemo(host);
         return host;
     }

@@ -8,6 +8,8 @@ public sealed class HostOptions
     public static readonly string[] SceneNames = { "Garage", "Desert", "A_MainMap" };
 
     public string? Scene;
+    /// <summary>Free-ride mode of the highway (0 Race … 4 Getaway), with --scene Desert.</summary>
+    public int? Mode;
     public int? Frames;
     public string? ScreenshotPath;
     public bool Demo;
@@ -28,6 +30,8 @@ public sealed class HostOptions
         Usage: Lanesplit [options]
 
           --scene NAME        start in a scene: Garage (the menu, default), Desert (the highway), A_MainMap (the city)
+          --mode N            with --scene Desert: ride a free ride of mode N (0 Race, 1 Demolition,
+                              2 Time Trial, 3 Close Pass, 4 Getaway) with freshly drawn settings
           --frames N          quit after N frames
           --screenshot PATH   save the last frame as a PNG picture (needs the window)
           --demo              the autopilot rides through the menu into a ride; uses a fresh temporary
@@ -122,6 +126,14 @@ public sealed class HostOptions
                         o.Frames = n;
                         break;
                     }
+                case "--mode":
+                    {
+                        var v = Value();
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int m) || m > 4)
+                        { error = $"--mode needs a mode number from 0 to 4: 0 Race, 1 Demolition, 2 Time Trial, 3 Close Pass, 4 Getaway (got '{v}')"; { problem = error; return null; } }
+                        o.Mode = m;
+                        break;
+                    }
                 case "--seed":
                     {
                         var v = Value();
@@ -161,6 +173,11 @@ public sealed class HostOptions
                     error = raw.StartsWith('-') ? $"unknown option {raw}" : $"unexpected argument '{raw}'";
                     { problem = error; return null; }
             }
+        }
+        if (o.Mode != null && o.Scene != "Desert")
+        {
+            error = "--mode picks the ride of the highway; use it with --scene Desert";
+            { problem = error; return null; }
         }
         if (o.Headless && o.ScreenshotPath != null)
         {

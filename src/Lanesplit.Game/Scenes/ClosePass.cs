@@ -34,16 +34,17 @@ public sealed class ClosePass : Behaviour
         var body = other.attachedRigidbody != null ? other.attachedRigidbody.gameObject : other.gameObject;
         bool isBike = other.gameObject.CompareTag("bike") || body.CompareTag("bike");
         if (!isBike || (RaceLinks.Rider?.isHitOngoing ?? false)) return;
-        if (_moveObject != null)
+        bool tutorialCar = _moveObjectCPTutorial;
+        if (_moveObject && !tutorialCar)
         {
-            if (!_moveObject.collisionStopEverything) ClosePassContent();
+            if (!_moveObject!.collisionStopEverything) ClosePassContent();
         }
         else if (transform.parent != null && transform.parent.gameObject.CompareTag("policeCar"))
         {
             AddPoints();
             Trigger_Hit_Right();
         }
-        if (_moveObjectCPTutorial != null && !_moveObjectCPTutorial.collisionStopEverything && !doOnce)
+        if (tutorialCar && !_moveObjectCPTutorial!.collisionStopEverything && !doOnce)
         {
             ClosePassContent();
             Manager.Instance?.Label_CP_Tutorial_Good();
@@ -67,10 +68,14 @@ public sealed class ClosePass : Behaviour
         Manager.Instance?.Audio_UI_07_Click();
     }
 
+    /// <summary>
+    /// The pass's own points come first, then the combo step and the goal count: the pass that reaches a
+    /// Close Pass goal still earns its points before the ride is closed.
+    /// </summary>
     public void AddPoints()
     {
-        ComboHit.Instance?.AddComboHit();
         Manager.Instance?.BonusPointsAdd(Points, true);
+        ComboHit.Instance?.AddComboHit();
     }
 
     public void Trigger_Hit_Left()

@@ -49,7 +49,6 @@ public sealed class ComboHit : Behaviour
         if (!combosEnabled) return;
         closePasses++;
         var manager = Manager.Instance;
-        if (VelocityManager.gameMode == GameModes.ClosePass) manager?.Update_ClosePassText();
         float now = Time.time;
         if (_hadHit && now - lastHitTime < maxTimeBetweenHits)
         {
@@ -72,6 +71,7 @@ public sealed class ComboHit : Behaviour
         bestCombo = Math.Max(bestCombo, hitCounter >= hitsUnitilCombo ? hitCounter : 0);
         _hadHit = true;
         lastHitTime = now;
+        if (VelocityManager.gameMode == GameModes.ClosePass) manager?.Update_ClosePassText();
     }
 
     public override void Update()

@@ -114,10 +114,12 @@ static class Ride
         void Once(Scene s, LoadSceneMode m)
         {
             SceneManager.sceneLoaded -= Once;
-            var body = GameObject.Find("PlayerReference", true) ?? new GameObject("PlayerReference");
-            body.tag = "bike";
+            // Set the scene's own motorbike aside: the stand-in is the only bike.
+            foreach (var b in GameObject.FindGameObjectsWithTag("bike")) b.SetActive(false);
+            var body = new GameObject("StandInBike") { tag = "bike" };
+            body.AddComponent<Lanesplit.Game.World.playerPosition>();
             body.transform.position = new Vector3(0f, 0.7f, laneZ);
-            body.AddComponent<BoxCollider>(c => c.size = new Vector3(0.7f, 1.2f, 2.1f));
+            body.AddComponent<BoxCollider>(c => c.size = new Vector3(2.1f, 1.2f, 0.7f));
             body.AddComponent<Rigidbody>(r => { r.useGravity = false; r.mass = 250f; });
             bike = body.AddComponent<TestBike>(b => { b.kmh = kmh; b.laneZ = laneZ; });
             if (!traffic)
@@ -182,6 +184,8 @@ static class Ride
     public static GameObject PlaceCar(float x, float z, bool sameDirection = true)
     {
         var pool = GameObject.Find("TrafficPool", true)!;
+        // Only the cars a test places are on the road.
+        if (Lanesplit.Game.World.CarSpawner.Instance is { } spawner) spawner.enabled = false;
         pool.SetActive(true);
         var car = pool.transform.children.Select(c => c.gameObject).First(c => !c.activeSelf && c.name.StartsWith("Sedan"));
         var move = car.GetComponent<Lanesplit.Game.World.MoveObject>()!;
@@ -189,7 +193,8 @@ static class Ride
         move.trafficSpeed = 0;
         move.switchLine = false;
         car.transform.position = new Vector3(x, 0f, z);
-        car.transform.rotation = GameMath.EulerRotation(0f, sameDirection ? 270f : 90f, 0f);
+        // A car turns itself to its way the first time it is switched on (from facing +z).
+        car.transform.rotation = Quaternion.Identity;
         car.SetActive(true);
         return car;
     }
