@@ -38,8 +38,8 @@ public static class CityLinks
     /// <summary>Services that outlive scenes register here.</summary>
     public static ICityAdverts? Adverts;
     public static ICityReview? Review;
-    /// <summary>Set once per run by the garage when the review prompt has been offered (shared with the menu).</summary>
-    public static bool rateOncePerSession;
+    /// <summary>The review prompt has been offered in this run (the garage's flag, shared with the menu).</summary>
+    public static bool rateOncePerSession { get => Menu.garage.rateOncePerSession; set => Menu.garage.rateOncePerSession = value; }
 
     static T? Find<T>() where T : class => GameObject.FindObjectOfType<T>();
 
@@ -53,7 +53,13 @@ public static class CityLinks
 
     public static void StopRainForBust() => weatherController.Instance?.Stop_Rain_Weather_Busted();
 
-    public static void PrepareReview() => (Review ?? Find<ICityReview>())?.RatePanel_prepare();
+    /// <summary>The platform review: a registered prompt, else the game's own count of asked reviews.</summary>
+    public static void PrepareReview()
+    {
+        var review = Review ?? Find<ICityReview>();
+        if (review != null) review.RatePanel_prepare();
+        else Services.ReviewPrompt.Requested++;
+    }
 
     internal static void ResetStatics()
     {
@@ -61,6 +67,5 @@ public static class CityLinks
         TouchCamera.Instance = null;
         Adverts = null;
         Review = null;
-        rateOncePerSession = false;
     }
 }

@@ -99,7 +99,13 @@ public class CityResultsTests
         Assert.True(m.newRecordTxt!.activeSelf);
         Assert.Equal(4.5f, SettingsStore.GetFloat("AirTimeScore"));
         Assert.True(CityLinks.rateOncePerSession);
+        int asked = Lanesplit.Game.Services.ReviewPrompt.Requested;
+        city.Host.RunSeconds(2.1f);
+        Assert.Equal(asked + 1, Lanesplit.Game.Services.ReviewPrompt.Requested);
+        Assert.Contains("panel_rate_inapp", Lanesplit.Game.Services.cloud_init.Sent);
 
+        // a second landing while the first one's label still shows
+        m.ShowScore();
         m.StartTimer();
         m.guiTime = 3f;
         m.StopTimer();

@@ -135,3 +135,36 @@ public class CityRideTests
         Assert.Equal(1f, AudioListener.volume);
     }
 }
+
+/// <summary>The staged chase round its block: both vehicles drive, and ramming the police car wrecks it once.</summary>
+public class StagedChaseTests
+{
+    [Fact]
+    public void The_bus_and_its_police_car_drive_round_the_block_until_the_bike_rams_the_car()
+    {
+        using var city = new CityRun();
+        var chase = policeChase.Instance!;
+        var police = chase.policeCar!.transform;
+        var bus = chase.busCar!.transform;
+        var p0 = police.position;
+        var b0 = bus.position;
+        city.Host.RunSeconds(2f);
+        Assert.InRange(Vector3.Distance(p0, police.position), 18f, 26f);       // 11 m/s
+        Assert.InRange(Vector3.Distance(b0, bus.position), 18f, 26f);
+
+        // ride into the police car from its side
+        var side = police.position + police.right * 6f + police.forward * 6f;    // where the car will be
+        city.Place(side + new Vector3(0f, 0.8f, 0f), GameMath.EulerAngles(GameMath.LookRotation(-police.right, Vector3.UnitY)).Y, 12f);
+        city.Cam.BikeAccelForward(1f);
+        Assert.True(city.Until(() => chase.carDestroyed, 3f), $"bike {city.Bike.transform.position} police {police.position}");
+        Assert.True(chase.fireExplosions!.activeSelf);
+        Assert.True(chase.peopleChase!.activeSelf);
+        Assert.False(chase.people1!.activeSelf);
+        Assert.Contains("chase_busted_city", Lanesplit.Game.Services.cloud_init.Sent);
+        var stopped = police.position;
+        city.Host.RunSeconds(1f);
+        Assert.Equal(stopped, police.position);
+        chase.CarDestroy();
+        Assert.Single(Lanesplit.Game.Services.cloud_init.Sent, e => e == "chase_busted_city");
+    }
+}
