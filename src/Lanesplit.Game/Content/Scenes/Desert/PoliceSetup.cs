@@ -210,8 +210,8 @@ public static class PoliceSetup
     {
         var hud = Canvas(HudCanvasName, sortingOrder: 12, navigation: false).transform;
 
-        // Detector: a badge on the right with three stars.
-        var detector = Panel(hud, "PoliceDetector", TopRight, new Vector2(-40f, -150f), new Vector2(300f, 96f), PanelColor, 22f);
+        // Detector: a badge with three stars where the chase panel comes later (the two never show together).
+        var detector = Panel(hud, "PoliceDetector", Top, new Vector2(0f, -135f), new Vector2(300f, 96f), PanelColor, 22f);
         detector.raycastTarget = false;
         var badge = Rect(detector.transform, "PoliceBadge", Left, new Vector2(14f, 0f), new Vector2(70f, 70f));
         badge.gameObject.AddComponent<Image>(i => { i.sprite = BadgeIcon; i.raycastTarget = false; });
@@ -222,24 +222,24 @@ public static class PoliceSetup
             stars[k] = r.gameObject.AddComponent<Image>(i => { i.sprite = StarIcon; i.color = new Color(1f, 1f, 1f, 0.5f); i.raycastTarget = false; });
         }
         var detectorAnim = detector.gameObject.AddComponent<UiAnimator>();
-        detectorAnim.Slide("background_anim_start_detector", new Vector2(340f, -150f), new Vector2(-40f, -150f), 0.4f)
-            .Slide("background_anim_end_detector", new Vector2(-40f, -150f), new Vector2(340f, -150f), 0.4f, UiEase.EaseIn);
+        detectorAnim.Slide("background_anim_start_detector", new Vector2(0f, 110f), new Vector2(0f, -135f), 0.4f)
+            .Slide("background_anim_end_detector", new Vector2(0f, -135f), new Vector2(0f, 110f), 0.4f, UiEase.EaseIn);
         detector.gameObject.SetActive(false);
 
         // Chase panel: the warning, the time left, coloured by how safely fast the bike goes.
-        var chase = Panel(hud, "PoliceChasePanel", Top, new Vector2(0f, -220f), new Vector2(520f, 130f), new Color(0.85f, 0.1f, 0.1f, 0.85f), 24f);
+        var chase = Panel(hud, "PoliceChasePanel", Top, new Vector2(0f, -135f), new Vector2(480f, 112f), new Color(0.85f, 0.1f, 0.1f, 0.85f), 24f);
         chase.raycastTarget = false;
-        var title = Label(chase.transform, "PoliceEscaping_TXT", Top, new Vector2(0f, -8f), new Vector2(500f, 50f), "ESCAPE THE POLICE!", 38f);
+        var title = Label(chase.transform, "PoliceEscaping_TXT", Top, new Vector2(0f, -6f), new Vector2(460f, 44f), "ESCAPE THE POLICE!", 34f);
         Emphasise(title);
         title.gameObject.AddComponent<LocalizedLabel>(l => l.word = WordIDs.rPoliceEscaping_TX);
-        var timer = Label(chase.transform, "TimeLeftPolice_TXT", Bottom, new Vector2(0f, 6f), new Vector2(300f, 70f), "00:20", 60f);
+        var timer = Label(chase.transform, "TimeLeftPolice_TXT", Bottom, new Vector2(0f, 4f), new Vector2(300f, 62f), "00:20", 54f);
         Emphasise(timer);
         var chaseAnim = chase.gameObject.AddComponent<UiAnimator>();
         chaseAnim.Scale("start", 0.3f, 1f, 0.35f)
             .Clip(new UiClip { name = "end", duration = 0.3f, scaleFrom = 1f, scaleTo = 0.2f, fadeFrom = 1f, fadeTo = 0f, activeAtEnd = false, ease = UiEase.EaseIn });
         chase.gameObject.SetActive(false);
 
-        var speedUp = Label(hud, "SpeedUpLabel", Top, new Vector2(0f, -370f), new Vector2(600f, 70f), "SPEED UP!", 54f, new Color(1f, 0.85f, 0.2f));
+        var speedUp = Label(hud, "SpeedUpLabel", Top, new Vector2(0f, -262f), new Vector2(600f, 70f), "SPEED UP!", 54f, new Color(1f, 0.85f, 0.2f));
         Emphasise(speedUp);
         speedUp.gameObject.AddComponent<LocalizedLabel>(l => l.word = WordIDs.rPoliceSpeedup_TX);
         speedUp.gameObject.AddComponent<UiAnimator>(a => a.playOnEnable = "blink")
