@@ -286,3 +286,28 @@ public class ChaseRefusalTests
         Assert.Equal(0, c.Police.chasesStarted);
     }
 }
+
+public class BustedRideTests
+{
+    [Theory]
+    [InlineData(GameModes.Getaway)]
+    [InlineData(GameModes.Race)]
+    public void A_bust_ends_the_ride_with_the_results(int mode)
+    {
+        using var c = new Chase(() => VelocityManager.gameMode = mode, realRace: true);
+        var race = Lanesplit.Game.Scenes.Manager.Instance!;
+        c.StartChaseAhead();
+        c.Ride(2f);
+        c.speed = 30f;
+        Assert.True(c.RideUntil(() => c.Police.catchedByPolice, 20f));
+        Assert.True(Lanesplit.Game.Scenes.Manager.gameOver);
+        Assert.False(race.isPanelResults);
+        // The results follow a few seconds after the bust (in Race once the continue offer has run out), and
+        // nothing brings the ride back meanwhile.
+        Assert.True(c.RideUntil(() => race.isPanelResults, 8f), "no results after the bust");
+        Assert.True(c.Police.catchedByPolice);
+        Assert.Equal(1, c.Police.chasesBusted);
+        Assert.Equal(0, c.Police.chasesCrashed);
+        Assert.Equal(0, c.Host.Engine.ExceptionCount);
+    }
+}

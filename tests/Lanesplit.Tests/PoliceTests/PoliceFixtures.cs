@@ -27,7 +27,8 @@ sealed class Chase : IDisposable
     public VelocityManager Level => VelocityManager.Instance ?? throw new InvalidOperationException("no level component");
     public PoliceDisplay Display => PoliceDisplay.Instance ?? throw new InvalidOperationException("no police display");
 
-    public Chase(Action? settings = null, int traffic = 0, float startX = 0f)
+    /// <param name="realRace">Keep the scene's own race manager (no recording stand-in); a bust then crashes into it.</param>
+    public Chase(Action? settings = null, int traffic = 0, float startX = 0f, bool realRace = false)
     {
         Host = GameHost.CreateHeadless(new GameHostOptions { StartScene = LanesplitGame.Desert });
         LanesplitGame.ResetStatics();
@@ -39,7 +40,7 @@ sealed class Chase : IDisposable
         settings?.Invoke();
         PoliceRace? race = null;
         void Once(Scene s, LoadSceneMode m) { SceneManager.sceneLoaded -= Once; race = PoliceRace.Add(); }
-        SceneManager.sceneLoaded += Once;
+        if (!realRace) SceneManager.sceneLoaded += Once;
         Host.RunFrames(1);
         Race = race!;
         VelocityManager.trafficLevel = traffic;
@@ -66,7 +67,12 @@ sealed class Chase : IDisposable
         Bike.AddComponent<playerPosition>();
         PoliceLinks.BikeSpeedSource = () => speed;
         PoliceLinks.BikeCrashedSource = () => crashed;
-        PoliceLinks.RiderCrashStart = () => riderCrashes++;
+        PoliceLinks.RiderCrashStart = () =>
+        {
+            riderCrashes++;
+            // As the rider's crash entry does: the bike goes down and the scene manager hears of it.
+            if (realRace) { crashed = true; Manager.Instance?.Crash(); }
+        };
         Police.target = Police.targetObj = Bike;
         Police.playerTarget = aim.transform;
         Host.RunFrames(1);
