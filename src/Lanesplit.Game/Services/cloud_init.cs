@@ -1,4 +1,5 @@
 #pragma warning disable CS8981 // the game's analytics entry point keeps its lower-case name
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using Lanesplit.Platform;
 
@@ -24,6 +25,9 @@ public partial class cloud_init : Behaviour
     public static int EventsWritten;
 
     static bool _writeFailureLogged;
+
+    // The log is read by people and tools, not a web page: keep "+" and accents as they are.
+    static readonly JsonSerializerOptions LineFormat = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     public const string LogFileName = "analytics.log";
 
@@ -71,8 +75,8 @@ public partial class cloud_init : Behaviour
         try
         {
             var line = parameters == null
-                ? JsonSerializer.Serialize(new { @event = name, time = Device.Now.ToString("o") })
-                : JsonSerializer.Serialize(new { @event = name, time = Device.Now.ToString("o"), parameters });
+                ? JsonSerializer.Serialize(new { @event = name, time = Device.Now.ToString("o") }, LineFormat)
+                : JsonSerializer.Serialize(new { @event = name, time = Device.Now.ToString("o"), parameters }, LineFormat);
             File.AppendAllText(path, line + "\n");
             EventsWritten++;
         }

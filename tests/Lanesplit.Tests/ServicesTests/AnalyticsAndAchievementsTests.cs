@@ -37,7 +37,8 @@ public class AnalyticsTests
         Assert.Equal(2, lines.Length);
         using var first = JsonDocument.Parse(lines[0]);
         Assert.Equal("panel_garage", first.RootElement.GetProperty("event").GetString());
-        Assert.True(DateTime.TryParse(first.RootElement.GetProperty("time").GetString(), out _));
+        Assert.True(DateTimeOffset.TryParse(first.RootElement.GetProperty("time").GetString(), out _));
+        Assert.DoesNotContain("\\u", lines[0]);
         using var second = JsonDocument.Parse(lines[1]);
         var p = second.RootElement.GetProperty("parameters");
         Assert.Equal("USD", p.GetProperty("currency").GetString());
