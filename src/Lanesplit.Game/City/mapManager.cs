@@ -140,6 +140,9 @@ public partial class mapManager : Behaviour, ICityManagerWorld, Riding.ICityMana
             Manager.scorePoints += p;
         }
 
+        // the rider gets back on by himself; the city's crash flag follows him up
+        if (gameOver && CityLinks.Bike is { crash: false }) Respawn_Bike_After_Crash();
+
         AirTimeFrameStep();
         LightsAndHornStep();
         CountUpStep();

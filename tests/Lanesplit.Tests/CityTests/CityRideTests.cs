@@ -168,3 +168,37 @@ public class StagedChaseTests
         Assert.Single(Lanesplit.Game.Services.cloud_init.Sent, e => e == "chase_busted_city");
     }
 }
+
+public class PauseSettingsTests
+{
+    [Fact]
+    public void With_the_remote_switch_the_pause_panel_offers_the_steering_sensitivity()
+    {
+        using var city = new CityRun(settings: () => SettingsStore.SetString("RCONF_DESERT_PAUSED_SETTINGS_BUTTON", "1"));
+        Assert.Equal("usrepase", SettingsStore.GetString("User_Received_Paused_Settings"));
+        city.Map.pauseMap();
+        city.Host.RunFrames(1);
+        Assert.True(city.Host.Click("Open_Pause_Settings"), city.Host.LastUiFailure);
+        city.Host.RunFrames(1);
+        Assert.True(city.Map.panel_settings!.activeSelf);
+        Assert.False(city.Map.buttons_paused_parent!.activeSelf);
+        var slider = city.Host.Find("SteerSensitivitySlider")!.GetComponent<Slider>()!;
+        slider.value = 0f;
+        Assert.Equal(0.2f, SettingsStore.GetFloat("Steer_Sensitivity"));
+        Assert.True(city.Host.Click("Exit_Pause_Settings"), city.Host.LastUiFailure);
+        city.Host.RunFrames(1);
+        Assert.False(city.Map.panel_settings.activeSelf);
+        Assert.True(city.Map.buttons_paused_parent.activeSelf);
+    }
+
+    [Fact]
+    public void Without_the_remote_switch_there_is_no_settings_button_and_the_city_crash_flag_clears_with_the_respawn()
+    {
+        using var city = new CityRun();
+        Assert.False(city.Map.button_settings!.activeSelf);
+        city.Map.Crash();
+        Assert.True(city.Map.gameOver);
+        city.Host.RunFrames(1);
+        Assert.False(city.Map.gameOver);      // the bike is not down, so the rider is back on
+    }
+}

@@ -70,12 +70,24 @@ public static class CityHud
         m.train_UI = leave.gameObject;
 
         // ---- pause ----
-        var pause = Panel(canvas, "pausePanel", Center, Vector2.Zero, new Vector2(760f, 640f), PanelColor, 34f);
+        var pause = Panel(canvas, "pausePanel", Center, Vector2.Zero, new Vector2(760f, 780f), PanelColor, 34f);
         Word(Bold(Label(pause.transform, "PausedTitle", Top, new Vector2(0f, -70f), new Vector2(700f, 90f), "", 70f)), WordIDs.rPausePaused_TX);
         var buttons = Fill(pause.transform, "buttons_paused_parent").gameObject;
-        WordButton(buttons.transform, "unpauseMap", new Vector2(0f, 80f), WordIDs.rPauseContinue_BT, m.unpauseMap, new Color(0.1f, 0.45f, 0.2f, 0.95f));
-        WordButton(buttons.transform, "restartMap", new Vector2(0f, -50f), WordIDs.rPauseRestart_BT, m.restartMap, null);
-        WordButton(buttons.transform, "garageMap", new Vector2(0f, -180f), WordIDs.rPauseMainMenu_BT, m.garageMap, null);
+        WordButton(buttons.transform, "unpauseMap", new Vector2(0f, 130f), WordIDs.rPauseContinue_BT, m.unpauseMap, new Color(0.1f, 0.45f, 0.2f, 0.95f));
+        WordButton(buttons.transform, "restartMap", new Vector2(0f, 5f), WordIDs.rPauseRestart_BT, m.restartMap, null);
+        WordButton(buttons.transform, "garageMap", new Vector2(0f, -120f), WordIDs.rPauseMainMenu_BT, m.garageMap, null);
+        // the settings button (the remote switch decides whether it shows) opens the steering sensitivity
+        var settingsButton = Button(buttons.transform, "Open_Pause_Settings", Center, new Vector2(0f, -240f), new Vector2(360f, 80f), " ", m.Open_Pause_Settings, null, 34f);
+        if (settingsButton.GetComponentInChildren<Text>() is { } sCaption) sCaption.gameObject.AddComponent<LocalizedLabel>(l => l.word = WordIDs.rPauseSettings_BT);
+        m.button_settings = settingsButton.gameObject;
+        var settings = Fill(pause.transform, "panel_settings").gameObject;
+        Word(Label(settings.transform, "SensitivityCaption", Center, new Vector2(0f, 90f), new Vector2(640f, 60f), "", 40f, Glass), WordIDs.rPauseSettingsSens_TX);
+        var slider = Slider(settings.transform, "SteerSensitivitySlider", Center, new Vector2(-40f, 0f), new Vector2(420f, 36f), 0f, 2f, 2f, wholeNumbers: true, fill: Glass);
+        var counter = Bold(Label(settings.transform, "SteerSensitivityValue", Center, new Vector2(230f, 0f), new Vector2(80f, 60f), "3", 44f));
+        settings.AddComponent<Riding.sliderSpeedRotateJoy>(j => { j.speedSlider = slider; j.speedCounter = counter; });
+        WordButton(settings.transform, "Exit_Pause_Settings", new Vector2(0f, -160f), WordIDs.rPauseContinue_BT, m.Exit_Pause_Settings, null);
+        settings.SetActive(false);
+        m.panel_settings = settings;
         m.buttons_paused_parent = buttons;
         m.pausePanel = pause.gameObject;
         pause.gameObject.SetActive(false);
