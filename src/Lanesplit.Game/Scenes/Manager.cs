@@ -13,7 +13,7 @@ namespace Lanesplit.Game.Scenes;
 /// and are shared with the city manager; close passes, crash and continue, results, the tutorial and the
 /// sounds live in the other Manager files.
 /// </summary>
-public partial class Manager : Behaviour, IRaceManagerLevelFlow, IRaceManagerWorld, Riding.IRaceManagerRide, Police.IRaceManagerPolice, Menu.IRaceBackKey
+public partial class Manager : Behaviour, IRaceManagerLevelFlow, IRaceManagerWorld, Riding.IRaceManagerRide, Police.IRaceManagerPolice
 {
     /// <summary>Distance ridden in this ride, in kilometres of progress.</summary>
     public static float distance;
@@ -96,7 +96,6 @@ public partial class Manager : Behaviour, IRaceManagerLevelFlow, IRaceManagerWor
     bool IRaceManagerLevelFlow.finishTrigger => finishTrigger;
     bool IRaceManagerLevelFlow.adWatched => adWatched;
     bool IRaceManagerLevelFlow.StartWatchingVidAd => StartWatchingVidAd;
-    bool Menu.IRaceBackKey.RideDisplayActive => gameUI && gameUI!.activeInHierarchy;
     bool Police.IRaceManagerPolice.isPanelResults => isPanelResults;
     bool Police.IRaceManagerPolice.isPanelAddTime => isPanelAddTime;
     bool Riding.IRaceManagerRide.cp_tutorial_start => cp_tutorial_start;
