@@ -25,7 +25,7 @@ internal sealed partial class PhysicsWorld
 
     struct PendingEvent
     {
-        public int Kind; // 0 trigger enter, 1 trigger exit, 2 collision enter, 3 collision exit
+        public int Kind; // 0 trigger enter, 1 trigger exit, 2 collision enter, 3 collision exit, 4 trigger stay
         public Collider Self, Other;
         public Collision? Collision;
     }
@@ -420,6 +420,12 @@ internal sealed partial class PhysicsWorld
                 _events.Add(new PendingEvent { Kind = 0, Self = pair.Trigger, Other = pair.Other });
                 _events.Add(new PendingEvent { Kind = 0, Self = pair.Other, Other = pair.Trigger });
             }
+            else
+            {
+                // Still inside: only objects that listen for it hear about it every step.
+                if (ListensForStay(pair.Trigger)) _events.Add(new PendingEvent { Kind = 4, Self = pair.Trigger, Other = pair.Other });
+                if (ListensForStay(pair.Other)) _events.Add(new PendingEvent { Kind = 4, Self = pair.Other, Other = pair.Trigger });
+            }
         foreach (var pair in _triggersPrev)
             if (!_triggersNow.Contains(pair) && pair.Trigger.State != null && pair.Other.State != null)
             {
@@ -427,6 +433,38 @@ internal sealed partial class PhysicsWorld
                 _events.Add(new PendingEvent { Kind = 1, Self = pair.Other, Other = pair.Trigger });
             }
         (_triggersPrev, _triggersNow) = (_triggersNow, _triggersPrev);
+    }
+
+    static readonly Dictionary<Type, bool> StayListenerTypes = new();
+
+    static bool ListensForStay(Collider c)
+    {
+        if (!c.IsAttached) return false;
+        if (HasStayListener(c.gameObject)) return true;
+        var owner = c.State?.Owner;
+        return owner != null && owner.gameObject != c.gameObject && HasStayListener(owner.gameObject);
+    }
+
+    static bool HasStayListener(GameObject go)
+    {
+        var list = go.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not Behaviour b) continue;
+            var t = b.GetType();
+            bool listens;
+            lock (StayListenerTypes)
+            {
+                if (!StayListenerTypes.TryGetValue(t, out listens))
+                {
+                    var m = t.GetMethod(nameof(Behaviour.OnTriggerStay), new[] { typeof(Collider) });
+                    listens = m != null && m.DeclaringType != typeof(Behaviour);
+                    StayListenerTypes[t] = listens;
+                }
+            }
+            if (listens) return true;
+        }
+        return false;
     }
 
     void PurgeTriggers(Collider c)
@@ -484,13 +522,14 @@ internal sealed partial class PhysicsWorld
                 {
                     case 0: b.OnTriggerEnter(ev.Other); break;
                     case 1: b.OnTriggerExit(ev.Other); break;
+                    case 4: b.OnTriggerStay(ev.Other); break;
                     case 2: b.OnCollisionEnter(ev.Collision!); break;
                     default: b.OnCollisionExit(ev.Collision!); break;
                 }
             }
             catch (Exception e)
             {
-                string what = ev.Kind switch { 0 => "OnTriggerEnter", 1 => "OnTriggerExit", 2 => "OnCollisionEnter", _ => "OnCollisionExit" };
+                string what = ev.Kind switch { 0 => "OnTriggerEnter", 1 => "OnTriggerExit", 2 => "OnCollisionEnter", 4 => "OnTriggerStay", _ => "OnCollisionExit" };
                 Engine.ReportException(b, what, e);
             }
         }

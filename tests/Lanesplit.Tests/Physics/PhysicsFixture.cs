@@ -46,6 +46,13 @@ internal static class PhysicsFixture
     }
 }
 
+/// <summary>Counts the steps a trigger reports something inside it.</summary>
+internal sealed class StayCounter : Behaviour
+{
+    public int Stays;
+    public override void OnTriggerStay(Collider other) => Stays++;
+}
+
 /// <summary>Records the callbacks an object receives.</summary>
 internal sealed class CallbackRecorder : Behaviour
 {

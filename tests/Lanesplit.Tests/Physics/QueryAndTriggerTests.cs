@@ -62,6 +62,7 @@ public class QueryAndTriggerTests
         flag.transform.position = new Vector3(-20, 1, 0);
         flag.AddComponent<BoxCollider>(c => { c.size = new Vector3(1, 4, 12); c.isTrigger = true; });
         var flagRec = flag.AddComponent<CallbackRecorder>();
+        var stays = flag.AddComponent<StayCounter>();
         var bike = Ball("bike", new Vector3(0, 1, 0), 0.4f, 200f);
         bike.useGravity = false;
         var bikeRec = bike.gameObject.AddComponent<CallbackRecorder>();
@@ -70,6 +71,8 @@ public class QueryAndTriggerTests
         Assert.True(bike.position.X < -50f);
         Assert.Equal(new[] { "enter bike", "exit bike" }, flagRec.Log);
         Assert.Equal(new[] { "enter checkpoint", "exit checkpoint" }, bikeRec.Log);
+        // 1.8 m of volume (flag plus ball) at 30 m/s is about three steps inside; the first is the enter.
+        Assert.InRange(stays.Stays, 1, 3);
         // It passed straight through: a trigger has no response.
         Assert.Equal(-30f, bike.velocity.X, 2);
     }
