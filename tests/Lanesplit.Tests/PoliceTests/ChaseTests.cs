@@ -311,3 +311,45 @@ public class BustedRideTests
         Assert.Equal(0, c.Host.Engine.ExceptionCount);
     }
 }
+
+public class DetectorAndPlacementTests
+{
+    [Fact]
+    public void A_career_patrol_deployed_after_a_world_shift_still_stands_at_its_distance()
+    {
+        using var c = new Chase(() =>
+        {
+            VelocityManager.isCareerMode = true;
+            VelocityManager.currentLevelID = 12;
+            VelocityManager.gameMode = GameModes.Getaway;
+            VelocityManager.totalDistance = 6000f;
+            VelocityManager.tempPoliceLocation.AddRange(new[] { 750f, 4000f });
+        }, startX: -3550f);
+        c.speed = 120f;
+        Assert.True(c.RideUntil(() => Lanesplit.Game.Riding.FloatingOrigin.ShiftCount > 0, 5f));
+        c.Level.Prepare_Fixed_PolicePatrol();
+        // 4000 m of progress is x = −5332 from the start: 3600 of it lie behind the shift.
+        Assert.Equal(-5332f + 3600f, c.Police.PolicePatrol_OBJ!.transform.position.X, 0.01f);
+        Assert.Equal(-1732f, c.Level.policePoxX, 0.01f);
+        Assert.True(c.Level.Calculate_Distance_to_Police() > 1500f);
+    }
+
+    [Fact]
+    public void The_detector_label_comes_back_when_the_detector_is_restored_after_a_crash()
+    {
+        using var c = new Chase(() => VelocityManager.gameMode = GameModes.TimeTrial);
+        c.speed = 60f;
+        c.Level.Deploy_PolicePatrol_on_Coordinates(-(c.Bike.transform.position.X - 150f));
+        c.Ride(0.1f);
+        Assert.True(c.Display.label_policedetector!.activeSelf);
+        Assert.True(c.Display.doOnceStar1);
+        // A crash hides every police label; the respawn restores the detector on the patrol still ahead.
+        c.Display.All_Police_Labels_Off();
+        Assert.False(c.Display.label_policedetector.activeSelf);
+        c.Display.Check_to_Restore_PoliceDetector();
+        c.Ride(0.1f);
+        Assert.True(c.Display.detectingPolice);
+        Assert.True(c.Display.label_policedetector.activeSelf);
+        Assert.Equal(c.Display.blueStar, c.Display.PoliceDetector_Stars[0].color);
+    }
+}
