@@ -43,6 +43,17 @@ public class FullRideTests
         Assert.Equal(((int)race.totalPoints).ToString(), race.Final_TOTALMONEY_txt!.text);
         Assert.Equal("+" + (int)((int)race.totalPoints * 1.5f) + "$", race.Final_MONEY_txt!.text);
         Assert.Equal(0, Engine.Current.ExceptionCount);
+
+        // The run report's ride.
+        var report = RideReport.Collect();
+        Assert.Equal(GameModes.Race, report["mode"]);
+        Assert.Equal("crash", report["end"]);
+        Assert.Equal((int)race.totalPoints, report["total"]);
+        Assert.Equal(1000, report["moneyBefore"]);
+        Assert.Equal(SettingsStore.GetInt(Keys.Money), report["moneyAfter"]);
+        Assert.Equal(race.moneyEarned, report["moneyEarned"]);
+        Assert.Equal(0, report["continuesUsed"]);
+        foreach (var key in new[] { "score", "bonus", "closePasses", "bestCombo" }) Assert.True(report.ContainsKey(key), key);
     }
 
     [Fact]
