@@ -49,6 +49,7 @@ public interface ICityManagerRide
     void gameGUI_OFF();
     void ShowInterstitial_ExitMap();
     void ClosePassPoints_UI_Anim_Off();
+    void pauseMap();
 }
 
 /// <summary>The police chase's side: whether the player is caught, a chase runs, and the bust speed.</summary>
@@ -165,7 +166,11 @@ public static class RideLinks
     }
 
     public static void Horn(bool on) => Race?.SetLongMotoHorn(on);
-    public static void Pause() => Race?.openOptionsPanel();
+    public static void Pause()
+    {
+        if (Race != null) Race.openOptionsPanel();
+        else City?.pauseMap();
+    }
 
     public static void ClosePassPointsAnimOff()
     {

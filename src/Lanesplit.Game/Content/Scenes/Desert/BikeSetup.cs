@@ -78,7 +78,7 @@ public static class BikeSetup
 
         var cam = Camera(scene, bikeObj, index, rig, bike);
         Dashboard(cam);
-        OnScreenControls(cam);
+        OnScreenControls(cam, isHighway: scene.name == LanesplitGame.Desert);
         cam.gameObject.AddComponent<RideControls>(c => c.bikeCamera = cam);
 
         // the stand-in road of the empty scene gives way to the real one
@@ -320,9 +320,9 @@ public static class BikeSetup
         var canvas = Canvas(CanvasName, sortingOrder: 5, navigation: false).transform;
 
         // speed, bottom right beside the nitro ring
-        var speedPanel = Panel(canvas, "SpeedometerGUI", BottomRight, new Vector2(-40f, 40f), new Vector2(240f, 110f), PanelColor, 22f);
+        var speedPanel = Panel(canvas, "SpeedometerGUI", BottomRight, new Vector2(-40f, 40f), new Vector2(310f, 110f), PanelColor, 22f);
         speedPanel.rectTransform!.pivot = new Vector2(1f, 0f);
-        var speed = Label(speedPanel.transform, "SpeedText", Center, new Vector2(0f, 0f), new Vector2(230f, 100f), "0  KM/H", 58f);
+        var speed = Label(speedPanel.transform, "SpeedText", Center, new Vector2(0f, 0f), new Vector2(300f, 100f), "0  KM/H", 58f);
         speed.bold = true; speed.outline = true; speed.wordWrap = false;
 
         // rider's-eye cluster: speed, gear and bar tachometer
@@ -356,7 +356,7 @@ public static class BikeSetup
     }
 
     /// <summary>Hold buttons for mouse and touch: throttle and brake on the right, steering on the left.</summary>
-    static void OnScreenControls(BikeCamera cam)
+    static void OnScreenControls(BikeCamera cam, bool isHighway)
     {
         var canvas = GameObject.Find(CanvasName, true)!.transform;
         var dim = new Color(0.1f, 0.12f, 0.15f, 0.55f);
@@ -387,19 +387,20 @@ public static class BikeSetup
                 brt.anchoredPosition = rt.anchoredPosition + (new Vector2(0.5f, 0.5f) - rt.pivot) * (rt.sizeDelta - brt.sizeDelta);
             }
         }
-        Small(boost);
+        Small(boost, 24f);
         Small(Hold("Button_Horn", TopRight, new Vector2(-100f, -230f), new Vector2(150f, 80f), "HORN", () => RideLinks.Horn(true), () => RideLinks.Horn(false)));
         Small(Hold("Button_Lights", TopRight, new Vector2(-100f, -330f), new Vector2(150f, 80f), "LIGHTS", () => cam.BikeLights(true), () => cam.BikeLights(false)));
         UiBuild.Button(canvas, "Button_Camera", TopRight, new Vector2(-100f, -430f), new Vector2(150f, 80f), "VIEW", cam.CameraSwitch, dim, 30f);
-        UiBuild.Button(canvas, "Button_Pause", TopRight, new Vector2(-100f, -130f), new Vector2(150f, 80f), "II", RideLinks.Pause, dim, 40f);
+        // The highway's race manager brings its own pause button; elsewhere the ride keeps this one.
+        if (!isHighway) UiBuild.Button(canvas, "Button_Pause", TopRight, new Vector2(-100f, -130f), new Vector2(150f, 80f), "II", RideLinks.Pause, dim, 40f);
         if (cam.target != null && cam.target.gameObject.GetComponent<PoliceLights>() != null)
             UiBuild.Button(canvas, "Button_PoliceLights", TopRight, new Vector2(-100f, -530f), new Vector2(150f, 80f), "SIREN", cam.PoliceLightSwitch, dim, 30f);
     }
 
-    static void Small(Button b)
+    static void Small(Button b, float size = 30f)
     {
         var t = b.GetComponentInChildren<Text>();
-        if (t != null) t.fontSize = 30f;
+        if (t != null) { t.fontSize = size; t.wordWrap = false; }
     }
 }
 
