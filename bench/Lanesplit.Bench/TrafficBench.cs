@@ -28,6 +28,12 @@ public class TrafficBench
         _host.RunFrames(1);
         VelocityManager.trafficLevel = 100;
         CarSpawner.Instance!.probability = 100;
+        // A plain reference rides at a steady pace; the scene's own bike stands aside.
+        if (GameObject.FindWithTag("bike") is { } bike)
+        {
+            bike.SetActive(false);
+            new GameObject("PlayerReference").AddComponent<playerPosition>();
+        }
         _rider = playerPosition.Instance!.transform;
         Ride(30 * 60); // warm up: the road full, scenery placed, caches filled
     }

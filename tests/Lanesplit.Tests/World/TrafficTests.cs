@@ -273,4 +273,19 @@ public class TrafficTests
         Assert.Equal(near.engine_default, near.audioSource.clip);
         Assert.False(far.audioSource!.enabled);
     }
+
+    [Fact]
+    public void The_run_report_tells_the_world_state()
+    {
+        using var host = GameHost.CreateHeadless(new GameHostOptions { StartScene = "Desert" });
+        Highway.Start(host, settings: () => SettingsStore.SetString("Weather_Sunset", "ws"));
+        Highway.Ride(host, 100f, 20f);
+        var world = (Dictionary<string, object?>)GameReport.Collect()["world"]!;
+        Assert.Equal(CarSpawner.Instance!.activeTraffic, world["activeTraffic"]);
+        Assert.True((int)world["maxActiveTraffic"]! >= (int)world["activeTraffic"]! && (int)world["maxActiveTraffic"]! > 0);
+        Assert.Equal(EnvironmentSpawner.Instance!.aliveCount, world["sceneryObjects"]);
+        Assert.True((int)world["objectCount"]! > 500);
+        Assert.Equal("Sunset", world["weather"]);
+        Assert.Contains(world["theme"], new object[] { "city", "desert", "green" });
+    }
 }
