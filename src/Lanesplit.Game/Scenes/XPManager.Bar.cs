@@ -29,7 +29,8 @@ public partial class XPManager
         var frame = Progress_Bar_Limits ? Progress_Bar_Limits!.GetComponent<RectTransform>() : null;
         if (frame == null) return;
         xPosL = frame.transform.localPosition.X;
-        xPosR = frame.rect.width;
+        // Before the first layout pass the frame has no measured width yet; its own size is the same then.
+        xPosR = frame.rect.width > 0f ? frame.rect.width : frame.sizeDelta.X;
         PBar_SetLeft(xMarginLeft);
         PBar_SetRight(xPosR - xMarginRight);
         XPBarTotalLenght = xPosR - xMarginRight;
@@ -75,6 +76,7 @@ public partial class XPManager
     public void Refresh_XP_Bar()
     {
         EnsureLevels();
+        if (XPBarTotalLenght <= 0f) XPBar_Calculate_Size();
         int s = doAnimation ? tempscore : currentScore;
         int level = Get_Current_Level(s);
         if (currentScore >= Levels[maxLevel] || level >= maxLevel)

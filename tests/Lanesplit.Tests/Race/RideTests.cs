@@ -233,3 +233,22 @@ static class ManagerTestExtensions
 {
     public static float scorePoints_Shown(this Manager _) => Manager.scorePoints;
 }
+
+public class ExperienceBarTests
+{
+    [Theory]
+    [InlineData(0, 0f)]
+    [InlineData(100, 0.5f)]
+    [InlineData(400, 0.5f)]
+    public void The_bar_fills_with_the_points_between_two_levels(int stored, float fill)
+    {
+        using var host = GameHost.CreateHeadless(Ride.Options);
+        Ride.Start(host, GameModes.Race, () => SettingsStore.SetInt(Keys.ScorePoints, stored), kmh: 0f, traffic: false);
+        var xp = XPManager.Instance!;
+        xp.Refresh_XP_Bar();
+        float width = xp.XPBarTotalLenght;
+        Assert.True(width > 0f);
+        float shown = (width + xp.Level_Current_bar!.offsetMax.X) / width;
+        Assert.Equal(fill, shown, 0.01f);
+    }
+}
