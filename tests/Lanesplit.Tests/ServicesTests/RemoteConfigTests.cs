@@ -106,6 +106,15 @@ public class RemoteConfigTests
             Assert.Equal(25000, g.bikes[8].bikePrice);
             Assert.Equal(70, g.LevelsList[3].GetComponent<PrepareGame>()!.timeLeft);
             Assert.Equal(170, g.LevelsList[49].GetComponent<PrepareGame>()!.timeLeft);
+            Assert.True(g.ShopButton!.activeSelf);
+            Assert.False(g.RateButtonMenu!.activeSelf);
+
+            // A new fetch in the same menu switches the rate button back at once.
+            folder.WriteTuning("""{ "button_shop_instead_rate": false, "traffic_density": 25 }""");
+            GameObject.Find("cloud_init")!.GetComponent<cloud_init>()!.FetchDataAsync();
+            Assert.False(SettingsStore.HasKey(Keys.ShopInsteadRateButton));
+            Assert.False(g.ShopButton!.activeSelf);
+            Assert.True(g.RateButtonMenu!.activeSelf);
         }
 
         // Switched off in the file: the next menu start removes the copies; without the file they stay.
