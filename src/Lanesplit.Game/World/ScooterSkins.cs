@@ -29,7 +29,15 @@ public sealed class skin_scooter_traffic : Behaviour
 
     Material? Skin(int i) => i switch
     {
-        1 => skin1, 2 => skin2, 3 => skin3, 4 => skin4, 5 => skin5, 6 => skin6, 7 => skin7, 8 => skin8, _ => skin9,
+        1 => skin1,
+        2 => skin2,
+        3 => skin3,
+        4 => skin4,
+        5 => skin5,
+        6 => skin6,
+        7 => skin7,
+        8 => skin8,
+        _ => skin9,
     };
 
     public override void Start()

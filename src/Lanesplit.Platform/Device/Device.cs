@@ -41,8 +41,16 @@ public static class Device
                 : CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
             return two switch
             {
-                "en" => "English", "id" or "in" => "Indonesian", "pl" => "Polish", "pt" => "Portuguese", "es" => "Spanish",
-                "de" => "German", "fr" => "French", "it" => "Italian", "ru" => "Russian", "tr" => "Turkish",
+                "en" => "English",
+                "id" or "in" => "Indonesian",
+                "pl" => "Polish",
+                "pt" => "Portuguese",
+                "es" => "Spanish",
+                "de" => "German",
+                "fr" => "French",
+                "it" => "Italian",
+                "ru" => "Russian",
+                "tr" => "Turkish",
                 _ => "Unknown",
             };
         }

@@ -222,8 +222,14 @@ public sealed class WheelCollider : Collider
         _apply = body.MotionType == MotionType.Dynamic && body.IsActive && bs.Steps > 0;
         _hit = new WheelHit
         {
-            point = p, normal = n, forwardDir = fDir, sidewaysDir = sDir, force = force,
-            forwardSlip = slipF, sidewaysSlip = slipS, collider = ray.collider,
+            point = p,
+            normal = n,
+            forwardDir = fDir,
+            sidewaysDir = sDir,
+            force = force,
+            forwardSlip = slipF,
+            sidewaysSlip = slipS,
+            collider = ray.collider,
         };
     }
 
