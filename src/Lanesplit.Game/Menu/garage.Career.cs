@@ -384,6 +384,15 @@ public partial class garage
 
     static bool VideoAvailable() => LevelFlowLinks.Videos?.IsRewardedVideoAvailable() ?? false;
 
+    /// <summary>Starts a sponsor break for a reward; the service pays the open panel when it ends.</summary>
+    static void ShowVideo(string placement)
+    {
+        if (LevelFlowLinks.Videos is Services.Adverts.IRewardedVideos videos) videos.ShowRewardedVideo(placement);
+    }
+
+    public const string RewardedUnlockWheelie = "Rewarded_UnlockWheelie", RewardedClosePassUnlock = "Rewarded_ClosePass_Unlock",
+        RewardedTrialMoto = "Rewarded_Unlock_Trial_Moto";
+
     public void Open_UnlockWheelie_Panel()
     {
         Hud.Show(unlockWheeliePanel, true);
@@ -400,7 +409,11 @@ public partial class garage
         cloud_init.Loganal("panel_unlock_wheelie_exit");
     }
 
-    public void Watch_Video_Unlock_Wheelie() => cloud_init.Loganal("unlock_wheelie_watchvideo_button");
+    public void Watch_Video_Unlock_Wheelie()
+    {
+        cloud_init.Loganal("unlock_wheelie_watchvideo_button");
+        ShowVideo(RewardedUnlockWheelie);
+    }
 
     public void Watch_Video_UnlockWheelie_Completed()
     {
@@ -430,7 +443,11 @@ public partial class garage
         cloud_init.Loganal("panel_closepass_unlock_exit");
     }
 
-    public void Watch_Video_ClosePassUnlock() => cloud_init.Loganal("closepass_unlock_watchvideo_button");
+    public void Watch_Video_ClosePassUnlock()
+    {
+        cloud_init.Loganal("closepass_unlock_watchvideo_button");
+        ShowVideo(RewardedClosePassUnlock);
+    }
 
     public void Watch_Video_ClosePassUnlock_Completed()
     {

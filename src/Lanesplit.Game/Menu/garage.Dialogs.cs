@@ -155,7 +155,11 @@ public partial class garage
 
     public void Audio_Shiny() => audioSource?.PlayOneShot(Content.Sounds.SoundBank.Shiny);
 
-    public void Watch_Video_TestOffer_Button() => cloud_init.Loganal("test_offer_watchvideo_button");
+    public void Watch_Video_TestOffer_Button()
+    {
+        cloud_init.Loganal("test_offer_watchvideo_button");
+        ShowVideo(RewardedTrialMoto);
+    }
 
     public void Watch_Video_TestOffer_Completed()
     {
@@ -320,6 +324,7 @@ public partial class garage
         bool capped = LevelFlowLinks.Videos?.IsPlacementCapped(RewardedFreeMoney) ?? false;
         if (!VideoAvailable() && !capped) Check_Status_For_NoInternet_Panel();
         cloud_init.Loganal("freemoney_watchvideo_button");
+        if (VideoAvailable() && !capped) ShowVideo(RewardedFreeMoney);
     }
 
     public void Check_Status_For_NoInternet_Panel()

@@ -489,7 +489,27 @@ public class OfferAndMoneyTests
         Assert.False(host.Shown("BuyMoneyPanel"));
         Assert.True(returnButton.Instance!.inMainMenu);
     }
+    [Fact]
+    public void The_free_money_button_plays_a_sponsor_break_that_pays_once_when_it_ends()
+    {
+        using var host = Menu.Start(before: () =>
+        {
+            SettingsStore.SetInt(Keys.Money, 100);
+            SettingsStore.SetString(Keys.FreemoneyRVTimerFinished, "gdpr");
+        });
+        host.Tap("Button_Money");
+        Assert.True(host.Click("Button_FreeMoney"), host.LastUiFailure);
+        host.RunFrames(2);
+        Assert.True(host.Shown("SponsorBreakPanel"));
+        Assert.Equal(100, SettingsStore.GetInt(Keys.Money)); // nothing before the break ends
+        host.RunSeconds(4f);
+        Assert.False(host.Shown("SponsorBreakPanel"));
+        Assert.Equal(175, SettingsStore.GetInt(Keys.Money));
+        host.RunSeconds(2f);
+        Assert.Equal(175, SettingsStore.GetInt(Keys.Money));
+    }
 }
+
 
 public class CounterTests
 {

@@ -20,5 +20,6 @@ public static class GarageScene
         SettingsPanels.Build(ui, garage);
         DialogPanels.Build(ui, garage);
         MenuLinks.Build(garage);
+        Desert.RaceSetup.BuildSponsorBreak();
     }
 }

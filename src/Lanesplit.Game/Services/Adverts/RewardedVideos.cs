@@ -1,6 +1,7 @@
 using System.Globalization;
 using Lanesplit.Game.Core;
 using Lanesplit.Game.Scenes;
+using Lanesplit.Game.Menu;
 using Lanesplit.Platform;
 
 namespace Lanesplit.Game.Services.Adverts;
@@ -112,6 +113,14 @@ public sealed class LocalRewardedVideos : IRewardedVideos
             if (race.isPanelAddTime) race.Panel_AddTime_Continue_After_RV();
             if (race.isPanelSkipLevel) race.Watch_RV_Skip_Level_Completed();
         }
+        var menu = garage.Instance;
+        if (menu)
+        {
+            if (IsOpen(menu!.buyMoneyPanel)) menu.Watch_Video_Free_Money_Completed();
+            if (IsOpen(menu.testOfferPanel)) menu.Watch_Video_TestOffer_Completed();
+            if (IsOpen(menu.closePassUnlockPanel)) menu.Watch_Video_ClosePassUnlock_Completed();
+            if (IsOpen(menu.unlockWheeliePanel)) menu.Watch_Video_UnlockWheelie_Completed();
+        }
         Rewarded?.Invoke(placement);
         if (rv_count == 10) cloud_init.Loganal("ad_rewardedReward_10_reached");
         cloud_init.Loganal("ad_rewardedReward");
@@ -125,7 +134,11 @@ public sealed class LocalRewardedVideos : IRewardedVideos
         // A video that paid its reward is never a skipped one.
         var race = Manager.Instance;
         if (!watched && race && race!.StartWatchingVidAd) race.AdSkippedRace();
+        var menu = garage.Instance;
+        if (menu && IsOpen(menu!.testOfferPanel)) menu.Exit_OneTime_Offer_Panel();
     }
+
+    static bool IsOpen(GameObject? panel) => panel != null && panel.activeInHierarchy;
 
     void ShowFailed(string error)
     {

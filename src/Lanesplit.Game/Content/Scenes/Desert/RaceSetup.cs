@@ -31,6 +31,32 @@ public static class RaceSetup
     static readonly Color ButtonGreen = new(0.16f, 0.62f, 0.3f, 0.96f);
     static readonly Color ButtonDark = new(0.2f, 0.22f, 0.27f, 0.96f);
 
+    /// <summary>The sponsor break that stands in for a rewarded video: full screen, a countdown ring, a close button.</summary>
+    public static void BuildSponsorBreak()
+    {
+        LocalRewardedVideos.Ensure();
+        var breakCanvas = Canvas(BreakName, sortingOrder: 60).transform;
+        var breakPanel = FullScreen(breakCanvas, "SponsorBreakPanel", new Color(0.05f, 0.04f, 0.1f, 0.97f));
+        breakPanel.GetComponent<Image>()!.raycastTarget = true;
+        var stripe = Panel(breakPanel.transform, "Stripe", Center, new Vector2(0f, 120f), new Vector2(1920f, 220f), new Color(1f, 0.62f, 0.12f, 0.9f));
+        stripe.raycastTarget = false;
+        Strong(stripe.transform, "Brand", Center, Vector2.Zero, new Vector2(1600f, 200f), "LANESPLIT", 150f, TextAlignment.MiddleCenter, Color.white);
+        var ring = Rect(breakPanel.transform, "CountdownRing", Center, new Vector2(0f, -190f), new Vector2(200f, 200f));
+        var ringImage = ring.gameObject.AddComponent<Image>(i =>
+        {
+            i.shape = UiShape.Ring; i.type = ImageType.Filled; i.fillMethod = FillMethod.Radial360; i.fillAmount = 1f;
+            i.color = Gold; i.raycastTarget = false;
+        });
+        var ringText = Strong(ring.transform, "Countdown", Center, Vector2.Zero, new Vector2(180f, 180f), "3", 96f, TextAlignment.MiddleCenter, Color.white);
+        CloseButton(breakPanel.transform, "Button_Close_Break", () => SponsorBreak.Instance?.Button_Close_Break(), new Vector2(-60f, -60f));
+        new GameObject(BreakName + "Service", breakCanvas).AddComponent<SponsorBreak>(s =>
+        {
+            s.panel = breakPanel;
+            s.countdownText = ringText;
+            s.countdownRing = ringImage;
+        });
+    }
+
     public static void Build(Scene scene)
     {
         LocalRewardedVideos.Ensure();
@@ -285,27 +311,7 @@ public static class RaceSetup
         loading.SetActive(false);
         final.SetActive(false);
 
-        // ---- sponsor break ----
-        var breakCanvas = Canvas(BreakName, sortingOrder: 60).transform;
-        var breakPanel = FullScreen(breakCanvas, "SponsorBreakPanel", new Color(0.05f, 0.04f, 0.1f, 0.97f));
-        breakPanel.GetComponent<Image>()!.raycastTarget = true;
-        var stripe = Panel(breakPanel.transform, "Stripe", Center, new Vector2(0f, 120f), new Vector2(1920f, 220f), new Color(1f, 0.62f, 0.12f, 0.9f));
-        stripe.raycastTarget = false;
-        Strong(stripe.transform, "Brand", Center, Vector2.Zero, new Vector2(1600f, 200f), "LANESPLIT", 150f, TextAlignment.MiddleCenter, Color.white);
-        var ring = Rect(breakPanel.transform, "CountdownRing", Center, new Vector2(0f, -190f), new Vector2(200f, 200f));
-        var ringImage = ring.gameObject.AddComponent<Image>(i =>
-        {
-            i.shape = UiShape.Ring; i.type = ImageType.Filled; i.fillMethod = FillMethod.Radial360; i.fillAmount = 1f;
-            i.color = Gold; i.raycastTarget = false;
-        });
-        var ringText = Strong(ring.transform, "Countdown", Center, Vector2.Zero, new Vector2(180f, 180f), "3", 96f, TextAlignment.MiddleCenter, Color.white);
-        CloseButton(breakPanel.transform, "Button_Close_Break", () => SponsorBreak.Instance?.Button_Close_Break(), new Vector2(-60f, -60f));
-        new GameObject(BreakName + "Service", breakCanvas).AddComponent<SponsorBreak>(s =>
-        {
-            s.panel = breakPanel;
-            s.countdownText = ringText;
-            s.countdownRing = ringImage;
-        });
+        BuildSponsorBreak();
 
         // ---- close passes on every traffic car; the tutorial cars ----
         var pool = GameObject.Find("TrafficPool", true);
