@@ -320,9 +320,9 @@ public static class BikeSetup
         var canvas = Canvas(CanvasName, sortingOrder: 5, navigation: false).transform;
 
         // speed, bottom right beside the nitro ring
-        var speedPanel = Panel(canvas, "SpeedometerGUI", BottomRight, new Vector2(-40f, 40f), new Vector2(310f, 110f), PanelColor, 22f);
+        var speedPanel = Panel(canvas, "SpeedometerGUI", BottomRight, new Vector2(-40f, 40f), new Vector2(250f, 110f), PanelColor, 22f);
         speedPanel.rectTransform!.pivot = new Vector2(1f, 0f);
-        var speed = Label(speedPanel.transform, "SpeedText", Center, new Vector2(0f, 0f), new Vector2(300f, 100f), "0  KM/H", 58f);
+        var speed = Label(speedPanel.transform, "SpeedText", Center, new Vector2(0f, 0f), new Vector2(240f, 100f), "0  KM/H", 48f);
         speed.bold = true; speed.outline = true; speed.wordWrap = false;
 
         // rider's-eye cluster: speed, gear and bar tachometer
@@ -337,7 +337,7 @@ public static class BikeSetup
         cluster.gameObject.SetActive(false);
 
         // the high-speed banner
-        var hs = Panel(canvas, "HighSpeed_Panel", Top, new Vector2(0f, -330f), new Vector2(460f, 86f), new Color(0.72f, 0.08f, 0.06f, 0.85f), 20f);
+        var hs = Panel(canvas, "HighSpeed_Panel", Top, new Vector2(0f, -420f), new Vector2(460f, 86f), new Color(0.72f, 0.08f, 0.06f, 0.85f), 20f);
         var hsContent = new GameObject("HighSpeed_Content", hs.transform);
         hsContent.AddComponent<RectTransform>().Stretch();
         var hsLabel = Label(hsContent.transform, "HighSpeedLabel", Left, new Vector2(24f, 0f), new Vector2(250f, 70f), "HIGH SPEED", 36f, Color.white, TextAlignment.MiddleLeft);

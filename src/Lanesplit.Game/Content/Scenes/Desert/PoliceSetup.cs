@@ -211,7 +211,7 @@ public static class PoliceSetup
         var hud = Canvas(HudCanvasName, sortingOrder: 12, navigation: false).transform;
 
         // Detector: a badge with three stars where the chase panel comes later (the two never show together).
-        var detector = Panel(hud, "PoliceDetector", Top, new Vector2(0f, -135f), new Vector2(300f, 96f), PanelColor, 22f);
+        var detector = Panel(hud, "PoliceDetector", Top, new Vector2(0f, -250f), new Vector2(300f, 96f), PanelColor, 22f);
         detector.raycastTarget = false;
         var badge = Rect(detector.transform, "PoliceBadge", Left, new Vector2(14f, 0f), new Vector2(70f, 70f));
         badge.gameObject.AddComponent<Image>(i => { i.sprite = BadgeIcon; i.raycastTarget = false; });
@@ -227,7 +227,7 @@ public static class PoliceSetup
         detector.gameObject.SetActive(false);
 
         // Chase panel: the warning, the time left, coloured by how safely fast the bike goes.
-        var chase = Panel(hud, "PoliceChasePanel", Top, new Vector2(0f, -135f), new Vector2(480f, 112f), new Color(0.85f, 0.1f, 0.1f, 0.85f), 24f);
+        var chase = Panel(hud, "PoliceChasePanel", Top, new Vector2(0f, -250f), new Vector2(480f, 112f), new Color(0.85f, 0.1f, 0.1f, 0.85f), 24f);
         chase.raycastTarget = false;
         var title = Label(chase.transform, "PoliceEscaping_TXT", Top, new Vector2(0f, -6f), new Vector2(460f, 44f), "ESCAPE THE POLICE!", 34f);
         Emphasise(title);
@@ -239,7 +239,7 @@ public static class PoliceSetup
             .Clip(new UiClip { name = "end", duration = 0.3f, scaleFrom = 1f, scaleTo = 0.2f, fadeFrom = 1f, fadeTo = 0f, activeAtEnd = false, ease = UiEase.EaseIn });
         chase.gameObject.SetActive(false);
 
-        var speedUp = Label(hud, "SpeedUpLabel", Top, new Vector2(0f, -262f), new Vector2(600f, 70f), "SPEED UP!", 54f, new Color(1f, 0.85f, 0.2f));
+        var speedUp = Label(hud, "SpeedUpLabel", Top, new Vector2(0f, -335f), new Vector2(600f, 70f), "SPEED UP!", 54f, new Color(1f, 0.85f, 0.2f));
         Emphasise(speedUp);
         speedUp.gameObject.AddComponent<LocalizedLabel>(l => l.word = WordIDs.rPoliceSpeedup_TX);
         speedUp.gameObject.AddComponent<UiAnimator>(a => a.playOnEnable = "blink")
