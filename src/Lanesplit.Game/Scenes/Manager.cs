@@ -178,7 +178,7 @@ public partial class Manager : Behaviour, IRaceManagerLevelFlow, IRaceManagerWor
                     BonusPointsAdd(p, false);
                 }
             }
-            Hud.SetText(distanceText, Convert_MPH_KMH_to_string(distance));
+            ShowDistance();
             Sum_Bonus_and_Score_Points();
         }
         RestartCounterStep();
@@ -195,7 +195,13 @@ public partial class Manager : Behaviour, IRaceManagerLevelFlow, IRaceManagerWor
         if (RaceLinks.Wheelie) bonuspts *= 2f;
         bonusPoints += bonuspts;
         tempBonusPoints = MathF.Max(tempBonusPoints + bonuspts, 1f);
-        Hud.SetText(Bonus_Points_GUI_txt, "+ " + Whole(tempBonusPoints));
+        long bonusShown = (long)tempBonusPoints;
+        if (!Shows(Bonus_Points_GUI_txt, _bonusText, bonusShown, _bonusValue))
+        {
+            _bonusText = "+ " + Whole(tempBonusPoints);
+            _bonusValue = bonusShown;
+            Hud.SetText(Bonus_Points_GUI_txt, _bonusText);
+        }
         CancelInvoke(Hide_Bonus_Points);
         Hud.Show(BonusPoints_TXT_OBJ, true);
         Invoke(Hide_Bonus_Points, 1.3f);
@@ -209,8 +215,34 @@ public partial class Manager : Behaviour, IRaceManagerLevelFlow, IRaceManagerWor
         tempBonusPoints = 0f;
     }
 
-    public void Sum_Bonus_and_Score_Points() =>
-        Hud.SetText(scoreText, "<mspace=9.5>" + MathF.Round(scorePoints + bonusPoints, MidpointRounding.ToEven).ToString("0", CultureInfo.InvariantCulture) + "</mspace>");
+    public void Sum_Bonus_and_Score_Points()
+    {
+        float shown = MathF.Round(scorePoints + bonusPoints, MidpointRounding.ToEven);
+        if (Shows(scoreText, _scoreText, shown, _scoreValue)) return;
+        _scoreText = "<mspace=9.5>" + shown.ToString("0", CultureInfo.InvariantCulture) + "</mspace>";
+        _scoreValue = shown;
+        Hud.SetText(scoreText, _scoreText);
+    }
+
+    // The ride's labels are written anew only when the figure they show changes, so a ride does not make a
+    // new text every frame. A label that someone else wrote since is always written again.
+    string? _distanceText, _scoreText, _bonusText;
+    double _distanceValue, _scoreValue, _bonusValue;
+    bool _distanceMph;
+
+    static bool Shows(Text? label, string? written, double value, double writtenValue) =>
+        label is null || (written != null && value == writtenValue && ReferenceEquals(label.text, written));
+
+    void ShowDistance()
+    {
+        bool mph = SettingsStore.HasKey(Keys.Mph);
+        double v = Math.Round(mph ? distance * 0.621371 : distance, 2, MidpointRounding.ToEven);
+        if (mph == _distanceMph && Shows(distanceText, _distanceText, v, _distanceValue)) return;
+        _distanceText = Convert_MPH_KMH_to_string(distance);
+        _distanceValue = v;
+        _distanceMph = mph;
+        Hud.SetText(distanceText, _distanceText);
+    }
 
     /// <summary>The distance label: kilometres or miles with two decimals.</summary>
     public static string Convert_MPH_KMH_to_string(float distKM)

@@ -73,7 +73,8 @@ internal sealed class SceneSystem
         _loaded.Add(_active);
     }
 
-    public IReadOnlyList<Scene> LoadedScenes => _loaded;
+    /// <summary>The loaded scenes (a list, so the per-frame object searches walk it without allocating).</summary>
+    public List<Scene> LoadedScenes => _loaded;
     public Scene ActiveScene => _active;
     public Scene SceneForNewObjects => _building ?? _active;
     public int RegisteredCount => _registry.Count;
