@@ -226,7 +226,9 @@ public sealed class Engine
         if (b.Hooks.FixedUpdate) _fixed.Add(b);
         if (b.Hooks.Update) _update.Add(b);
         if (b.Hooks.LateUpdate) _late.Add(b);
-        Call(b, b.OnEnable, "OnEnable");
+        // Called directly (no delegate): pooled traffic switches objects on and off every few frames.
+        try { b.OnEnable(); }
+        catch (Exception e) { ReportException(b, "OnEnable", e); }
         if (!b.Started && !b.StartQueued) { b.StartQueued = true; _startQueue.Add(b); }
     }
 
@@ -236,7 +238,8 @@ public sealed class Engine
         _fixed.Remove(b);
         _update.Remove(b);
         _late.Remove(b);
-        Call(b, b.OnDisable, "OnDisable");
+        try { b.OnDisable(); }
+        catch (Exception e) { ReportException(b, "OnDisable", e); }
     }
 
     // ---- destruction ----

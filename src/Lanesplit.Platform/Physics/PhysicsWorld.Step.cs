@@ -467,18 +467,29 @@ internal sealed partial class PhysicsWorld
         return false;
     }
 
+    // Switching pooled traffic off purges its pairs every few frames: one predicate and one list, kept.
+    Collider? _purging;
+    Predicate<(Collider Trigger, Collider Other)>? _purgeMatch;
+    readonly List<(Collider, Collider)> _purgeGone = new();
+
     void PurgeTriggers(Collider c)
     {
-        _triggersPrev.RemoveWhere(p => p.Trigger == c || p.Other == c);
-        _triggersNow.RemoveWhere(p => p.Trigger == c || p.Other == c);
+        if (_triggersPrev.Count == 0 && _triggersNow.Count == 0) return;
+        _purging = c;
+        _purgeMatch ??= p => p.Trigger == _purging || p.Other == _purging;
+        _triggersPrev.RemoveWhere(_purgeMatch);
+        _triggersNow.RemoveWhere(_purgeMatch);
+        _purging = null;
     }
 
     void PurgeContacts(Collider c)
     {
         if (_contactCounts.Count == 0) return;
-        List<(Collider, Collider)>? gone = null;
-        foreach (var k in _contactCounts.Keys) if (k.Item1 == c || k.Item2 == c) (gone ??= new()).Add(k);
-        if (gone != null) foreach (var k in gone) { _contactCounts.Remove(k); _contactVelocity.Remove(k); }
+        var gone = _purgeGone;
+        gone.Clear();
+        foreach (var k in _contactCounts.Keys) if (k.Item1 == c || k.Item2 == c) gone.Add(k);
+        foreach (var k in gone) { _contactCounts.Remove(k); _contactVelocity.Remove(k); }
+        gone.Clear();
     }
 
     void PurgeContacts(RigidBody body)

@@ -153,7 +153,10 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         s.ShapesDirty = s.MassDirty = true;
         ApplyConstraintsAxes(rb, s);
         // Colliders below this body (down to the next body) now belong to it.
-        foreach (var c in rb.GetComponentsInChildren<Collider>(true)) if (c.State != null) _dirtyColliders.Add(c);
+        _registerScratch.Clear();
+        rb.gameObject.GetComponentsInChildren(_registerScratch, true);
+        foreach (var c in _registerScratch) if (c.State != null) _dirtyColliders.Add(c);
+        _registerScratch.Clear();
         foreach (var j in _joints) if (j.Uses(rb)) j.Dirty = true;
     }
 
@@ -212,7 +215,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
     {
         var s = rb.State;
         if (s == null) return;
-        foreach (var c in s.Colliders.ToArray()) if (c.State != null) { c.State.Shapes.Clear(); c.State.Owner = null; _dirtyColliders.Add(c); }
+        foreach (var c in s.Colliders) if (c.State != null) { c.State.Shapes.Clear(); c.State.Owner = null; _dirtyColliders.Add(c); }
         foreach (var c in _colliders) if (c.State != null && c.State.Owner == rb) { c.State.Owner = null; _dirtyColliders.Add(c); }
         s.Colliders.Clear();
         foreach (var j in _joints) if (j.Uses(rb)) j.Release(this);
@@ -331,6 +334,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
     }
 
     readonly List<Collider> _scratchColliders = new();
+    readonly List<Collider> _registerScratch = new();
 
     void Detach(Collider c)
     {
