@@ -156,7 +156,7 @@ public static class DialogPanels
         anim.playOnEnable = "Dash";
         splash.gameObject.SetActive(false);
         var gdpr = Dialog(ui.Splash, "GdprPanel", new Vector2(1100f, 640f), WordIDs.mGdprTitle_TX, WordIDs.mGdprMaincontent_TX, out var card);
-        Caption(card, "mGdprProceedeing", Center, new Vector2(0f, -80f), new Vector2(1000f, 100f), WordIDs.mGdprProceedeing_TX, 26f, TextDim, TextAlignment.MiddleCenter, false);
+        Caption(card, "mGdprProceedeing", Center, new Vector2(0f, -15f), new Vector2(1000f, 100f), WordIDs.mGdprProceedeing_TX, 26f, TextDim, TextAlignment.MiddleCenter, false);
         WordButton(card, "Button_GdprAccept", Bottom, new Vector2(0f, 50f), new Vector2(420f, 110f), WordIDs.mGdprAccept_BT, g.Accept_GDPR, Green, 44f);
         WordButton(card, "Button_GdprPolicy", Bottom, new Vector2(0f, 175f), new Vector2(420f, 70f), WordIDs.mPrivacyReadPolicy_TX, g.PP_GDPR, Grey, 28f);
         g.gdprPanel = gdpr;
