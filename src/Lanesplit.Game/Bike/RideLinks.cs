@@ -75,7 +75,23 @@ public static class RideLinks
     static ICityManagerRide? City => Find<ICityManagerRide>();
     static IPoliceRide? Police => Find<IPoliceRide>();
 
-    static T? Find<T>() where T : class => GameObject.FindObjectOfType<T>();
+    // The ride asks several of these every frame: a manager found once is kept while it stays alive and
+    // switched on in the same engine, so the scene is searched again only when it is gone (or was never there).
+    static T? Find<T>() where T : class => Found<T>.Get();
+
+    static class Found<T> where T : class
+    {
+        static T? _item;
+        static Engine? _engine;
+
+        public static T? Get()
+        {
+            if (_item is Component c && ReferenceEquals(_engine, Engine.Current) && c && c.gameObject.activeInHierarchy) return _item;
+            _engine = Engine.Current;
+            _item = GameObject.FindObjectOfType<T>();
+            return _item;
+        }
+    }
 
     public static bool IsNight => RaceFlow?.isNight ?? City?.isNight ?? false;
     public static bool WheelieActive => VelocityManager.Instance ? VelocityManager.Instance!.wheelieActive : false;
