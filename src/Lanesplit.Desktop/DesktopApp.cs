@@ -16,6 +16,7 @@ public sealed class DesktopApp
 {
     readonly HostOptions _o;
     readonly RunStats _stats = new();
+    readonly FramePhases _phases = new();
     volatile bool _interrupted;
     string? _tempStorePath;
     int _seed;
@@ -81,7 +82,7 @@ public sealed class DesktopApp
     {
         var host = headless ? GameHost.CreateHeadless(options) : GameHost.Create(options);
         LanesplitGame.Register(host);
-        if (_o.Mode is int mode) Lanesplit.Game.Scenes.FreeRide.Prepare(mode);
+        if (_o.Scene == "Desert") Lanesplit.Game.Scenes.FreeRide.Prepare(_o.Mode ?? Lanesplit.Game.Core.GameModes.Race, _o.Traffic);
         if (_o.Demo) LanesplitGame.AttachDemo(host);
         return host;
     }
@@ -202,6 +203,7 @@ public sealed class DesktopApp
                 {
                     Guard("frame", static s => s.host.Step(s.dt), (host, dt));
                     simulated = dt;
+                    _phases.Step.Add(Stopwatch.GetElapsedTime(now).TotalMilliseconds);
                 }
                 else host.Input.EndFrame();
             }
@@ -209,8 +211,12 @@ public sealed class DesktopApp
 
             int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
             Raylib.BeginDrawing();
+            long drawStart = Stopwatch.GetTimestamp();
             Guard("drawing", static s => s.renderer.Draw(s.sw, s.sh, Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), (renderer, sw, sh));
+            long uiStart = Stopwatch.GetTimestamp();
+            _phases.Scene.Add(Stopwatch.GetElapsedTime(drawStart, uiStart).TotalMilliseconds);
             Guard("UI drawing", static s => UiRenderer.Draw(s.sw, s.sh), (sw, sh));
+            _phases.Ui.Add(Stopwatch.GetElapsedTime(uiStart).TotalMilliseconds);
             if (paused) DrawPausedBanner(sw, sh);
             if (lastFrame && _o.ScreenshotPath != null && !shotTaken)
             {
@@ -221,6 +227,7 @@ public sealed class DesktopApp
             long swapStart = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             double swapMs = Stopwatch.GetElapsedTime(swapStart).TotalMilliseconds;
+            _phases.Present.Add(swapMs);
             swapMsAverage = swapMsAverage * 0.9 + swapMs * 0.1;
             // With vsync the swap waits for the display; without it, hold the frame rate near the target.
             if (swapMsAverage < 2.0) WaitForFrameSlot(now);
@@ -231,7 +238,7 @@ public sealed class DesktopApp
     }
 
     /// <summary>What the scene holds to draw (both modes) and what the window drew last frame.</summary>
-    static Dictionary<string, object?> RenderReport(SceneRenderer? renderer)
+    Dictionary<string, object?> RenderReport(SceneRenderer? renderer)
     {
         var w = RenderWorld.Current;
         int particles = 0;
@@ -248,8 +255,10 @@ public sealed class DesktopApp
         if (renderer != null)
         {
             r["drawCalls"] = renderer.DrawCalls;
+            r["triangles"] = renderer.Triangles;
             r["drawMsAverage"] = Math.Round(renderer.DrawMsAverage, 3);
             r["meshesCached"] = renderer.MeshesCached;
+            r["phaseMsMedian"] = _phases.Medians();
             r["window"] = $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}";
         }
         return r;

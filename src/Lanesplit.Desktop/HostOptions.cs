@@ -10,6 +10,8 @@ public sealed class HostOptions
     public string? Scene;
     /// <summary>Free-ride mode of the highway (0 Race … 4 Getaway), with --scene Desert.</summary>
     public int? Mode;
+    /// <summary>Traffic density of the highway in percent (0–100), with --scene Desert.</summary>
+    public int? Traffic;
     public int? Frames;
     public string? ScreenshotPath;
     public bool Demo;
@@ -32,6 +34,8 @@ public sealed class HostOptions
           --scene NAME        start in a scene: Garage (the menu, default), Desert (the highway), A_MainMap (the city)
           --mode N            with --scene Desert: ride a free ride of mode N (0 Race, 1 Demolition,
                               2 Time Trial, 3 Close Pass, 4 Getaway) with freshly drawn settings
+          --traffic PERCENT   with --scene Desert: traffic density from 0 (empty road) to 100 (full);
+                              the default is drawn as the menu's medium setting draws it
           --frames N          quit after N frames
           --screenshot PATH   save the last frame as a PNG picture (needs the window)
           --demo              the autopilot rides through the menu into a ride; uses a fresh temporary
@@ -134,6 +138,14 @@ public sealed class HostOptions
                         o.Mode = m;
                         break;
                     }
+                case "--traffic":
+                    {
+                        var v = Value();
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int t) || t > 100)
+                        { error = $"--traffic needs a percentage from 0 to 100 (got '{v}')"; { problem = error; return null; } }
+                        o.Traffic = t;
+                        break;
+                    }
                 case "--seed":
                     {
                         var v = Value();
@@ -177,6 +189,11 @@ public sealed class HostOptions
         if (o.Mode != null && o.Scene != "Desert")
         {
             error = "--mode picks the ride of the highway; use it with --scene Desert";
+            { problem = error; return null; }
+        }
+        if (o.Traffic != null && o.Scene != "Desert")
+        {
+            error = "--traffic sets the highway's traffic; use it with --scene Desert";
             { problem = error; return null; }
         }
         if (o.Headless && o.ScreenshotPath != null)

@@ -120,3 +120,39 @@ public sealed class RunStats
         }
     }
 }
+
+/// <summary>
+/// Where a window frame's time goes: the game step, the scene's draw calls, the on-screen UI and the
+/// present (where a software renderer does most of its pixel work). Reported as medians.
+/// </summary>
+public sealed class FramePhases
+{
+    public readonly Samples Step = new(), Scene = new(), Ui = new(), Present = new();
+
+    public Dictionary<string, double> Medians() => new()
+    {
+        ["step"] = Step.Median(),
+        ["scene"] = Scene.Median(),
+        ["ui"] = Ui.Median(),
+        ["present"] = Present.Median(),
+    };
+
+    /// <summary>The last few thousand timings of one phase, in milliseconds.</summary>
+    public sealed class Samples
+    {
+        const int Capacity = 4096;
+        readonly float[] _ms = new float[Capacity];
+        int _count;
+
+        public void Add(double ms) => _ms[_count++ % Capacity] = (float)ms;
+
+        public double Median()
+        {
+            int n = Math.Min(_count, Capacity);
+            if (n == 0) return 0;
+            var sorted = _ms[..n];
+            Array.Sort(sorted);
+            return Math.Round(sorted[n / 2], 3);
+        }
+    }
+}

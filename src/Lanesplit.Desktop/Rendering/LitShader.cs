@@ -1,9 +1,24 @@
+using System.Text;
+
 namespace Lanesplit.Desktop.Rendering;
 
-/// <summary>The one shader every mesh is drawn with: sun, ambient, fog and up to eight point or spot lights.</summary>
+/// <summary>
+/// The shader every mesh is drawn with: sun, ambient, fog and point or spot lights. Of the frame's lights (up
+/// to <see cref="FrameLights"/>) each mesh gets only the few that reach it, and it is drawn with the program
+/// built for that many lights (<see cref="SlotCounts"/>): a software renderer runs every branch of a shader for
+/// every pixel, skipped or not, so a light slot that might be empty costs as much as a lit one. The programs
+/// differ only in how many light slots they have; fog and the rest are written without branches for the same
+/// reason.
+/// </summary>
 internal static class LitShader
 {
-    public const int MaxLights = 8;
+    /// <summary>Lights chosen for a camera's view each frame.</summary>
+    public const int FrameLights = 16;
+
+    /// <summary>The light-slot counts there is a program for; a mesh uses the smallest that holds its lights.</summary>
+    public static readonly int[] SlotCounts = { 0, 1, 2, 3, 4, 5, 6, 8 };
+
+    public static int MaxLightsPerMesh => SlotCounts[^1];
 
     public const string Vertex =
         """
@@ -27,7 +42,9 @@ internal static class LitShader
         """;
 
     // Lighting is done in the game's own world frame (the mirroring lives only in the view matrix).
-    public const string Fragment =
+    // fogParams: x density, y linear start, z linear end; fogShape: x 1 for linear fog, y 1 for squared
+    // exponential, z 1 when the scene has fog at all.
+    const string Head =
         """
         #version 330
         in vec3 fragPosition;
@@ -36,77 +53,84 @@ internal static class LitShader
         uniform vec4 baseColor;
         uniform vec3 emission;
         uniform float glossiness;
-        uniform int unlit;
-        uniform int useFog;
+        uniform float unlit;
+        uniform float useFog;
         uniform vec3 viewPos;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambient;
-        uniform int fogMode;
         uniform vec3 fogColor;
         uniform vec3 fogParams;
-        uniform int lightCount;
-        uniform vec4 lightPos[8];
-        uniform vec4 lightColor[8];
-        uniform vec4 lightDir[8];
+        uniform vec3 fogShape;
         out vec4 finalColor;
 
-        float shoulder(float c) { return c < 0.8 ? c : 0.8 + 0.2 * (1.0 - exp(-(c - 0.8) / 0.2)); }
+        // t to the power n without exp/log, after Schlick: close enough for a highlight and a fraction of the cost.
+        float specPow(float t, float n) { return t / (n - n * t + t); }
 
+        """;
+
+    const string LightUniforms =
+        """
+        uniform vec4 lightPos[SLOTS];
+        uniform vec4 lightColor[SLOTS];
+        uniform vec4 lightDir[SLOTS];
+
+        // One point or spot light (lightColor.w 1 for a spot); called with constant slots only.
+        void addLight(int i, vec3 n, vec3 v, float shin, float ks, inout vec3 light, inout vec3 specular)
+        {
+            vec3 d = lightPos[i].xyz - fragPosition;
+            float ld = length(d);
+            vec3 l = d / max(ld, 1e-4);
+            float att = clamp(1.0 - ld / max(lightPos[i].w, 1e-3), 0.0, 1.0);
+            att *= att;
+            float outer = lightDir[i].w;
+            float cone = smoothstep(outer, mix(outer, 1.0, 0.3), dot(-l, lightDir[i].xyz));
+            att *= mix(1.0, cone, lightColor[i].w);
+            float ndl = max(dot(n, l), 0.0);
+            light += lightColor[i].rgb * (ndl * att);
+            specular += lightColor[i].rgb * (specPow(max(dot(n, normalize(l + v)), 0.0), shin) * ks * att * step(0.0001, ndl));
+        }
+
+        """;
+
+    const string Body =
+        """
         void main()
         {
             vec4 albedo = baseColor * fragColor;
-            vec3 col;
             vec3 toEye = viewPos - fragPosition;
             float dist = length(toEye);
-            if (unlit == 1)
-            {
-                col = albedo.rgb;
-            }
-            else
-            {
-                vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
-                vec3 v = toEye / max(dist, 1e-4);
-                float shin = mix(6.0, 90.0, glossiness);
-                float ks = 0.08 + 0.6 * glossiness;
-                float nd = max(dot(n, sunDir), 0.0);
-                // Half-lambert wrap keeps shaded sides readable in the low-poly look.
-                vec3 light = ambient + sunColor * (nd * 0.85 + 0.15 * max(dot(n, sunDir) * 0.5 + 0.5, 0.0));
-                vec3 specular = nd > 0.0 ? sunColor * pow(max(dot(n, normalize(sunDir + v)), 0.0), shin) * ks : vec3(0.0);
-                for (int i = 0; i < 8; i++)
-                {
-                    if (i >= lightCount) break;
-                    vec3 d = lightPos[i].xyz - fragPosition;
-                    float ld = length(d);
-                    vec3 l = d / max(ld, 1e-4);
-                    float att = clamp(1.0 - ld / max(lightPos[i].w, 1e-3), 0.0, 1.0);
-                    att *= att;
-                    if (lightColor[i].w > 0.5)
-                    {
-                        float c = dot(-l, lightDir[i].xyz);
-                        float outer = lightDir[i].w;
-                        att *= smoothstep(outer, mix(outer, 1.0, 0.3), c);
-                    }
-                    float ndl = max(dot(n, l), 0.0);
-                    light += lightColor[i].rgb * ndl * att;
-                    if (ndl > 0.0) specular += lightColor[i].rgb * pow(max(dot(n, normalize(l + v)), 0.0), shin) * ks * att;
-                }
-                col = albedo.rgb * light + specular;
-            }
-            col += emission;
-            // Compress highlights by the brightest channel so over-lit colours keep their hue.
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 v = toEye / max(dist, 1e-4);
+            float shin = mix(6.0, 90.0, glossiness);
+            float ks = 0.08 + 0.6 * glossiness;
+            float nd = max(dot(n, sunDir), 0.0);
+            // Half-lambert wrap keeps shaded sides readable in the low-poly look.
+            vec3 light = ambient + sunColor * (nd * 0.85 + 0.15 * max(dot(n, sunDir) * 0.5 + 0.5, 0.0));
+            vec3 specular = sunColor * (specPow(max(dot(n, normalize(sunDir + v)), 0.0), shin) * ks * step(0.0001, nd));
+        LIGHTS
+            vec3 col = mix(albedo.rgb * light + specular, albedo.rgb, unlit) + emission;
+            // Compress highlights by the brightest channel so over-lit colours keep their hue: above 0.8 a
+            // channel eases towards 1.
             float peak = max(col.r, max(col.g, col.b));
-            if (peak > 0.8) col *= shoulder(peak) / peak;
-            if (useFog == 1)
-            {
-                float f = 0.0;
-                if (fogMode == 1) f = clamp((dist - fogParams.y) / max(fogParams.z - fogParams.y, 1e-4), 0.0, 1.0);
-                else if (fogMode == 2) f = 1.0 - exp(-fogParams.x * dist);
-                else if (fogMode == 3) { float k = fogParams.x * dist; f = 1.0 - exp(-k * k); }
-                col = mix(col, fogColor, f);
-            }
-            finalColor = vec4(col, albedo.a);
+            float over = max(peak - 0.8, 0.0) / 0.2;
+            float eased = peak - 0.2 * over + 0.2 * over / (1.0 + over);
+            col *= eased / max(peak, 1e-4);
+            float k = fogParams.x * dist;
+            float fogExp = 1.0 - exp2(-1.442695 * k * mix(1.0, k, fogShape.y));
+            float fogLinear = clamp((dist - fogParams.y) / max(fogParams.z - fogParams.y, 1e-4), 0.0, 1.0);
+            float f = mix(fogExp, fogLinear, fogShape.x) * fogShape.z * useFog;
+            finalColor = vec4(mix(col, fogColor, f), albedo.a);
         }
         """;
+
+    /// <summary>The fragment program with <paramref name="slots"/> light slots.</summary>
+    public static string Fragment(int slots)
+    {
+        var calls = new StringBuilder();
+        for (int i = 0; i < slots; i++) calls.Append("    addLight(").Append(i).Append(", n, v, shin, ks, light, specular);\n");
+        var lights = slots > 0 ? LightUniforms.Replace("SLOTS", slots.ToString(System.Globalization.CultureInfo.InvariantCulture)) : "";
+        return Head + lights + Body.Replace("LIGHTS\n", calls.ToString());
+    }
 }

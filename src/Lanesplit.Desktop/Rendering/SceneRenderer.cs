@@ -11,31 +11,44 @@ namespace Lanesplit.Desktop.Rendering;
 
 /// <summary>
 /// Draws the scene graph each frame: every enabled camera in depth order with its sky or clear colour, the
-/// meshes it shows (opaque first, then see-through ones far to near), and the particles as camera-facing
-/// squares. The game's frame is left-handed; the mirror to raylib's right-handed frame happens only here,
+/// meshes it shows (opaque ones near to far, so hidden pixels are rejected before they are shaded; then
+/// see-through ones far to near), and the particles as camera-facing squares. The game's frame is left-handed; the mirror to raylib's right-handed frame happens only here,
 /// in the view matrix, and the mesh cache turns the triangles round to match.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     readonly MeshCache _meshes = new();
-    RlShader _shader;
-    RlMaterial _material;
+    // One lit program per light-slot count (see LitShader.SlotCounts), and the flat material if they fail.
+    LitProgram[] _programs = Array.Empty<LitProgram>();
+    RlMaterial _flatMaterial;
     Texture2D _particleTexture;
     bool _shaderOk;
-
-    int _locBaseColor, _locEmission, _locGloss, _locUnlit, _locUseFog, _locViewPos, _locSunDir, _locSunColor, _locAmbient,
-        _locFogMode, _locFogColor, _locFogParams, _locLightCount, _locLightPos, _locLightColor, _locLightDir;
+    int _pass;
+    LitProgram.FrameValues _frameValues;
+    Matrix4x4 _viewProjection;
+    LitProgram? _bound;
 
     readonly List<Platform.Camera> _cameras = new();
     readonly List<Light> _lights = new();
     readonly float[] _lightScore = new float[256];
-    readonly Vector4[] _lightPos = new Vector4[LitShader.MaxLights];
-    readonly Vector4[] _lightColor = new Vector4[LitShader.MaxLights];
-    readonly Vector4[] _lightDir = new Vector4[LitShader.MaxLights];
-    readonly List<(float Dist, MeshRenderer R, int Sub)> _transparent = new();
+    readonly Vector4[] _lightPos = new Vector4[LitShader.FrameLights];
+    readonly Vector4[] _lightColor = new Vector4[LitShader.FrameLights];
+    readonly Vector4[] _lightDir = new Vector4[LitShader.FrameLights];
+    int _frameLightCount;
+    // The lights of the mesh drawn last, packed into the shader's slots; sent again only when the set changes.
+    readonly Vector4[] _meshLightPos = new Vector4[LitShader.MaxLightsPerMesh];
+    readonly Vector4[] _meshLightColor = new Vector4[LitShader.MaxLightsPerMesh];
+    readonly Vector4[] _meshLightDir = new Vector4[LitShader.MaxLightsPerMesh];
+    readonly List<DrawItem> _opaque = new();
+    readonly List<DrawItem> _transparent = new();
+
+    readonly record struct DrawItem(float Dist, MeshRenderer R, int Sub, Bounds Bounds);
 
     /// <summary>Meshes drawn in the last frame (for the report).</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Triangles sent in the last frame (for the report).</summary>
+    public int Triangles { get; private set; }
 
     /// <summary>Average time the drawing of the scene takes on the main thread (the card may still be busy after), ms.</summary>
     public double DrawMsAverage => _drawFrames == 0 ? 0 : _drawMsTotal / _drawFrames;
@@ -48,16 +61,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Load()
     {
-        _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        _shaderOk = _shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault();
-        if (!_shaderOk) Log.Error("The lit shader did not compile; meshes are drawn flat");
-        _material = Raylib.LoadMaterialDefault();
-        if (_shaderOk) _material.Shader = _shader;
-        int L(string n) => Raylib.GetShaderLocation(_shader, n);
-        _locBaseColor = L("baseColor"); _locEmission = L("emission"); _locGloss = L("glossiness"); _locUnlit = L("unlit");
-        _locUseFog = L("useFog"); _locViewPos = L("viewPos"); _locSunDir = L("sunDir"); _locSunColor = L("sunColor");
-        _locAmbient = L("ambient"); _locFogMode = L("fogMode"); _locFogColor = L("fogColor"); _locFogParams = L("fogParams");
-        _locLightCount = L("lightCount"); _locLightPos = L("lightPos"); _locLightColor = L("lightColor"); _locLightDir = L("lightDir");
+        _programs = LitShader.SlotCounts.Select(n => new LitProgram(n)).ToArray();
+        _shaderOk = _programs.All(p => p.Ok);
+        if (!_shaderOk)
+        {
+            Log.Error("The lit shader did not compile; meshes are drawn flat");
+            foreach (var p in _programs) p.Unload();
+            _programs = Array.Empty<LitProgram>();
+        }
+        _flatMaterial = Raylib.LoadMaterialDefault();
 
         var img = Raylib.GenImageGradientRadial(32, 32, 0.15f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
         _particleTexture = Raylib.LoadTextureFromImage(img);
@@ -68,13 +80,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         if (_particleTexture.Id != 0) Raylib.UnloadTexture(_particleTexture);
-        if (_shaderOk) Raylib.UnloadShader(_shader);
+        foreach (var p in _programs) p.Unload();
     }
 
     /// <summary>Draws every camera into the window (sizes in screen units; render pixels may differ on HiDPI screens).</summary>
     public void Draw(int screenW, int screenH, int renderW, int renderH)
     {
         DrawCalls = 0;
+        Triangles = 0;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         var world = RenderWorld.Current;
         _cameras.Clear();
@@ -133,13 +146,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.Viewport(px, py, pw, ph);
-        Rlgl.SetMatrixProjection(cam.orthographic ? Ortho(cam.orthographicSize, aspect, near, far) : Perspective(cam.fieldOfView, aspect, near, far));
+        var projection = cam.orthographic ? Ortho(cam.orthographicSize, aspect, near, far) : Perspective(cam.fieldOfView, aspect, near, far);
+        Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(mirroredView));
+        // The same in the game's row-vector form, for the lit programs: world → mirrored view → clip.
+        _viewProjection = mirroredView * Matrix4x4.Transpose(projection);
 
-        SetFrameUniforms(camPos);
-
-        _transparent.Clear();
         var culling = cam.PrepareCulling(aspect);
+        SetFrameUniforms(camPos, culling);
+
+        _opaque.Clear();
+        _transparent.Clear();
         var renderers = RenderWorld.Current.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -147,22 +164,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!mr.isVisibleCandidate) continue;
             var b = mr.bounds;
             if (!culling.IsVisible(b, mr.gameObject.layer)) continue;
-
             var parts = _meshes.Get(mr.mesh!);
-            var world = mr.transform.localToWorldMatrix;
-            var model = Matrix4x4.Transpose(world);
-            // A mirrored object turns its triangles the other way round: draw both sides of it.
-            bool mirrored = world.GetDeterminant() < 0f;
-            if (mirrored) Rlgl.DisableBackfaceCulling();
+            // Near to far by the nearest point of the box: the road under the camera and the bike come first.
+            float nearest = Vector3.Distance(Vector3.Clamp(camPos, b.min, b.max), camPos);
             for (int s = 0; s < parts.Length; s++)
             {
                 if (parts[s].VertexCount == 0) continue;
                 var mat = mr.MaterialFor(s);
-                if (mat != null && mat.IsTransparent) { _transparent.Add((Vector3.Distance(b.center, camPos), mr, s)); continue; }
-                DrawPart(parts[s], model, mat, mr.receiveFog);
+                if (mat != null && mat.IsTransparent) _transparent.Add(new DrawItem(Vector3.Distance(b.center, camPos), mr, s, b));
+                else _opaque.Add(new DrawItem(nearest, mr, s, b));
             }
-            if (mirrored) Rlgl.EnableBackfaceCulling();
         }
+        _opaque.Sort(static (a, b) => a.Dist.CompareTo(b.Dist));
+        foreach (var item in _opaque) DrawItemNow(item);
+        EndLitDrawing();
 
         DrawParticles(cam);
 
@@ -171,11 +186,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _transparent.Sort(static (a, b) => b.Dist.CompareTo(a.Dist));
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            foreach (var (_, mr, s) in _transparent)
-            {
-                var parts = _meshes.Get(mr.mesh!);
-                DrawPart(parts[s], Matrix4x4.Transpose(mr.transform.localToWorldMatrix), mr.MaterialFor(s), mr.receiveFog);
-            }
+            foreach (var item in _transparent) DrawItemNow(item);
+            EndLitDrawing();
             Rlgl.EnableDepthMask();
         }
 
@@ -184,56 +196,130 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndScissorMode();
     }
 
-    void DrawPart(Raylib_cs.Mesh part, Matrix4x4 model, Platform.Material? mat, bool fog)
+    void DrawItemNow(in DrawItem item)
+    {
+        var mr = item.R;
+        var parts = _meshes.Get(mr.mesh!);
+        var world = mr.transform.localToWorldMatrix;
+        // A mirrored object turns its triangles the other way round: draw both sides of it.
+        bool mirrored = world.GetDeterminant() < 0f;
+        if (mirrored) Rlgl.DisableBackfaceCulling();
+        SetMeshLights(item.Bounds);
+        DrawPart(parts[item.Sub], world, mr.MaterialFor(item.Sub), mr.receiveFog);
+        if (mirrored) Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Lets go of the lit program and mesh, so raylib's own drawing finds the state it expects.</summary>
+    void EndLitDrawing()
+    {
+        if (_bound == null) return;
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        _bound = null;
+    }
+
+    LitProgram? _meshProgram;
+
+    /// <summary>
+    /// Picks the frame's lights whose reach touches <paramref name="b"/> (nearest the camera first), and the
+    /// program with the fewest slots that holds them, and sends them to it.
+    /// </summary>
+    void SetMeshLights(Bounds b)
+    {
+        if (!_shaderOk) return;
+        int max = Math.Min(LitShader.MaxLightsPerMesh, QualitySettings.pixelLightCount);
+        int n = 0;
+        ulong key = 0;
+        var min = b.min;
+        var maxCorner = b.max;
+        for (int i = 0; i < _frameLightCount && n < max; i++)
+        {
+            var p = _lightPos[i];
+            var at = new Vector3(p.X, p.Y, p.Z);
+            if (Vector3.DistanceSquared(Vector3.Clamp(at, min, maxCorner), at) > p.W * p.W) continue;
+            if (_lightColor[i].W > 0.5f && !SphereInCone(b.center, b.extents.Length(), at, _lightDir[i])) continue;
+            _meshLightPos[n] = p;
+            _meshLightColor[n] = _lightColor[i];
+            _meshLightDir[n] = _lightDir[i];
+            n++;
+            key |= 1UL << i;
+        }
+        int v = 0;
+        while (_programs[v].Slots < n) v++;
+        var program = _programs[v];
+        // Slots beyond the mesh's lights hold a light of no colour and no reach.
+        for (int k = n; k < program.Slots; k++) _meshLightPos[k] = _meshLightColor[k] = _meshLightDir[k] = Vector4.Zero;
+        if (_bound != program)
+        {
+            program.Use();
+            _bound = program;
+        }
+        program.SetFrame(_pass, _frameValues);
+        program.SetLights(key, _meshLightPos, _meshLightColor, _meshLightDir);
+        _meshProgram = program;
+    }
+
+    /// <summary>
+    /// Whether a sphere reaches into a spotlight's cone (apex <paramref name="apex"/>, direction and cosine of
+    /// the half angle in <paramref name="dirCos"/>); headlights light only what is in front of them.
+    /// </summary>
+    static bool SphereInCone(Vector3 center, float radius, Vector3 apex, Vector4 dirCos)
+    {
+        var v = center - apex;
+        float along = Vector3.Dot(v, new Vector3(dirCos.X, dirCos.Y, dirCos.Z));
+        float cos = dirCos.W, sin = MathF.Sqrt(MathF.Max(0f, 1f - cos * cos));
+        float across = MathF.Sqrt(MathF.Max(0f, v.LengthSquared() - along * along));
+        // Distance from the sphere's centre to the cone's surface, outward positive.
+        return across * cos - along * sin <= radius;
+    }
+
+    void DrawPart(Raylib_cs.Mesh part, in Matrix4x4 world, Platform.Material? mat, bool fog)
     {
         var color = mat?.color ?? PColor.white;
-        var em = mat?.emissionColor ?? PColor.black;
-        if (_shaderOk)
+        if (_shaderOk && _meshProgram is { } program)
         {
-            Raylib.SetShaderValue(_shader, _locBaseColor, color.ToVector4(), ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(_shader, _locEmission, new Vector3(em.r, em.g, em.b), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(_shader, _locGloss, Math.Clamp(mat?.GetFloat("_Glossiness") ?? 0f, 0f, 1f), ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(_shader, _locUnlit, mat != null && mat.shader.IsUnlit ? 1 : 0, ShaderUniformDataType.Int);
-            Raylib.SetShaderValue(_shader, _locUseFog, fog && RenderSettings.fog ? 1 : 0, ShaderUniformDataType.Int);
+            var em = mat?.emissionColor ?? PColor.black;
+            program.SetSurface(color.ToVector4(), new Vector3(em.r, em.g, em.b), Math.Clamp(mat?.GetFloat("_Glossiness") ?? 0f, 0f, 1f),
+                mat != null && mat.shader.IsUnlit, fog && RenderSettings.fog);
+            program.Draw(part, world, _viewProjection);
         }
         else
         {
             var (r, g, b, a) = color.ToBytes();
-            _material.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor(r, g, b, a);
+            _flatMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor(r, g, b, a);
+            Raylib.DrawMesh(part, _flatMaterial, Matrix4x4.Transpose(world));
         }
-        Raylib.DrawMesh(part, _material, model);
         DrawCalls++;
+        Triangles += part.TriangleCount;
     }
 
-    void SetFrameUniforms(Vector3 camPos)
+    void SetFrameUniforms(Vector3 camPos, in CameraCulling culling)
     {
         if (!_shaderOk) return;
         var sun = RenderSettings.ActiveSun();
         var toSun = RenderSettings.DirectionToSun();
         var sunCol = sun != null && sun.isLit ? sun.color * sun.intensity : PColor.black;
         var amb = RenderSettings.ambientLight * RenderSettings.ambientIntensity;
-        Raylib.SetShaderValue(_shader, _locViewPos, camPos, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locSunDir, toSun, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locSunColor, new Vector3(sunCol.r, sunCol.g, sunCol.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locAmbient, new Vector3(amb.r, amb.g, amb.b), ShaderUniformDataType.Vec3);
-        int mode = RenderSettings.fogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
         var fc = RenderSettings.fogColor;
-        Raylib.SetShaderValue(_shader, _locFogMode, RenderSettings.fog ? mode : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_shader, _locFogColor, new Vector3(fc.r, fc.g, fc.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locFogParams, new Vector3(RenderSettings.fogDensity, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance), ShaderUniformDataType.Vec3);
+        var fogShape = new Vector3(RenderSettings.fogMode == FogMode.Linear ? 1f : 0f, RenderSettings.fogMode == FogMode.ExponentialSquared ? 1f : 0f,
+            RenderSettings.fog ? 1f : 0f);
+        // Each program takes these values when it first draws in this pass.
+        _pass++;
+        _frameValues = new LitProgram.FrameValues(camPos, toSun, new Vector3(sunCol.r, sunCol.g, sunCol.b), new Vector3(amb.r, amb.g, amb.b),
+            new Vector3(fc.r, fc.g, fc.b), new Vector3(RenderSettings.fogDensity, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance), fogShape);
 
-        // The lights nearest the camera (by how far outside their reach it stands) light the view.
+        // The lights whose reach is in view, nearest the camera first (by how far outside their reach it stands).
         _lights.Clear();
         foreach (var l in RenderWorld.Current.Lights)
         {
             if (l.type == LightType.Directional || !l.isLit || l.range <= 0f) continue;
+            if (!culling.IsVisible(l.transform.position, l.range)) continue;
             if (_lights.Count >= _lightScore.Length) break;
             _lightScore[_lights.Count] = Vector3.Distance(l.transform.position, camPos) - l.range;
             _lights.Add(l);
         }
-        int max = Math.Min(LitShader.MaxLights, QualitySettings.pixelLightCount);
         int count = 0;
-        for (int k = 0; k < max && _lights.Count > 0; k++)
+        for (int k = 0; k < LitShader.FrameLights && _lights.Count > 0; k++)
         {
             int best = 0;
             for (int i = 1; i < _lights.Count; i++) if (_lightScore[i] < _lightScore[best]) best = i;
@@ -250,13 +336,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _lightScore[best] = _lightScore[last];
             _lights.RemoveAt(last);
         }
-        Raylib.SetShaderValue(_shader, _locLightCount, count, ShaderUniformDataType.Int);
-        if (count > 0)
-        {
-            Raylib.SetShaderValueV(_shader, _locLightPos, _lightPos, ShaderUniformDataType.Vec4, count);
-            Raylib.SetShaderValueV(_shader, _locLightColor, _lightColor, ShaderUniformDataType.Vec4, count);
-            Raylib.SetShaderValueV(_shader, _locLightDir, _lightDir, ShaderUniformDataType.Vec4, count);
-        }
+        _frameLightCount = count;
     }
 
     static (PColor Top, PColor Horizon, PColor Bottom, float SunSize) SkyColors()

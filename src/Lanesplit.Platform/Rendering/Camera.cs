@@ -183,6 +183,14 @@ public readonly struct CameraCulling
         var c = Vector3.Transform(worldBounds.center, _view);
         float d = _spherical ? Vector3.Distance(worldBounds.center, _position) : c.Z;
         if (d - radius > _camera.CullDistanceFor(layer)) return false;
+        return SphereInView(c, radius);
+    }
+
+    /// <summary>Whether a sphere (a light's reach, say) is at least partly inside the view, whatever its layer.</summary>
+    public bool IsVisible(Vector3 center, float radius) => SphereInView(Vector3.Transform(center, _view), radius);
+
+    bool SphereInView(Vector3 c, float radius)
+    {
         if (c.Z + radius < _near || c.Z - radius > _far) return false;
         if (_ortho) return MathF.Abs(c.X) - radius <= _halfW && MathF.Abs(c.Y) - radius <= _halfH;
         return MathF.Abs(c.X) - radius * _secX <= c.Z * _tanX && MathF.Abs(c.Y) - radius * _secY <= c.Z * _tanY;

@@ -58,6 +58,21 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void Traffic_option_sets_the_density_of_the_highway_ride()
+    {
+        int MaxTraffic(int percent)
+        {
+            var report = Path.Combine(_dir, $"traffic{percent}.json");
+            Assert.Equal(0, Program.Run(new[] { "--headless", "--demo", "--scene", "Desert", "--mode", "2", "--traffic", percent.ToString(), "--frames", "600", "--settings", Path.Combine(_dir, $"t{percent}.db"), "--report", report }));
+            using var doc = JsonDocument.Parse(File.ReadAllText(report));
+            return doc.RootElement.GetProperty("world").GetProperty("maxActiveTraffic").GetInt32();
+        }
+        int empty = MaxTraffic(0), full = MaxTraffic(100);
+        Assert.True(full >= 10, $"full traffic put only {full} vehicles on the road");
+        Assert.True(empty < full / 2, $"an empty road still had {empty} vehicles against {full} at full traffic");
+    }
+
+    [Fact]
     public void Exceptions_in_game_code_are_counted_in_the_report()
     {
         var report = Path.Combine(_dir, "r.json");

@@ -29,6 +29,9 @@ public class HostOptionsTests
         Assert.Equal((1600, 900), (o.WindowWidth, o.WindowHeight));
         Assert.Equal("s.db", o.SettingsPath);
         Assert.Equal("r.json", o.ReportPath);
+
+        var ride = HostOptions.Parse(Split("--scene Desert --mode 3 --traffic 100"), out _)!;
+        Assert.Equal((3, 100), (ride.Mode, ride.Traffic));
     }
 
     [Theory]
@@ -49,6 +52,9 @@ public class HostOptionsTests
     [InlineData("--demo=yes", "takes no value")]
     [InlineData("--frames 3 --frames 4", "more than once")]
     [InlineData("Desert", "unexpected argument")]
+    [InlineData("--scene Desert --traffic 101", "--traffic")]
+    [InlineData("--scene Desert --traffic -1", "--traffic")]
+    [InlineData("--traffic 50", "use it with --scene Desert")]
     public void Bad_command_lines_are_refused_with_a_reason_and_exit_code_2(string line, string reason)
     {
         Assert.Null(HostOptions.Parse(Split(line), out var error));
@@ -70,7 +76,7 @@ public class HostOptionsTests
         Console.SetOut(captured);
         try { Assert.Equal(0, Program.Run(new[] { "--help" })); }
         finally { Console.SetOut(out0); }
-        foreach (var opt in new[] { "--scene", "--frames", "--screenshot", "--demo", "--headless", "--settings", "--seed", "--window", "--fullscreen", "--font", "--report", "--help" })
+        foreach (var opt in new[] { "--scene", "--mode", "--traffic", "--frames", "--screenshot", "--demo", "--headless", "--settings", "--seed", "--window", "--fullscreen", "--font", "--report", "--help" })
             Assert.Contains(opt, captured.ToString());
     }
 

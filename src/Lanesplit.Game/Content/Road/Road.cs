@@ -11,6 +11,12 @@ namespace Lanesplit.Game.Content.Road;
 public static class RoadBuilder
 {
     public const float PieceLength = 150f;
+    /// <summary>
+    /// A piece is drawn as this many shorter sections, so each section is lit only by the lamps and
+    /// headlights near it rather than by every light along 150 m of road.
+    /// </summary>
+    public const int SectionsPerPiece = 3;
+    public const float SectionLength = PieceLength / SectionsPerPiece;
     public const float LaneWidth = 4f;
     public const float HalfWidth = 8f;        // edge of the outer lanes
     public const float ShoulderEdge = 10.2f;  // end of the shoulder
@@ -24,12 +30,12 @@ public static class RoadBuilder
     static Mesh? _mesh;
     static Material? _material;
 
-    /// <summary>One piece's mesh, centred on its origin along x (shared by every piece).</summary>
-    public static Mesh PieceMesh()
+    /// <summary>One section's mesh, centred on its origin along x (shared by every section of every piece).</summary>
+    public static Mesh SectionMesh()
     {
         if (_mesh != null) return _mesh;
         var b = new MeshBuilder();
-        float L = PieceLength;
+        float L = SectionLength;
         // asphalt, with a slightly worn strip in each lane where the wheels run
         b.Add(MeshBuilder.Box(L, 0.2f, HalfWidth * 2f), new Vector3(0f, -0.1f, 0f), Asphalt);
         foreach (float lane in new[] { -6f, -2f, 2f, 6f })
@@ -43,8 +49,9 @@ public static class RoadBuilder
             b.Add(MeshBuilder.Box(L, 0.012f, 0.2f), new Vector3(0f, 0.006f, s * (HalfWidth - 0.25f)), Paint);
             b.Add(MeshBuilder.Box(L, 0.012f, 0.12f), new Vector3(0f, 0.006f, s * 0.16f), Yellow);
         }
-        // dashed lane lines: 3 m of paint, 6 m of gap
-        for (float x = -L / 2f + 1.5f; x < L / 2f; x += 9f)
+        // dashed lane lines: 3 m of paint, then a gap, three to a section so the rhythm runs on unbroken
+        float dash = L / 3f;
+        for (float x = -L / 2f + dash / 2f; x < L / 2f; x += dash)
             for (int s = -1; s <= 1; s += 2)
                 b.Add(MeshBuilder.Box(3f, 0.012f, 0.15f), new Vector3(x, 0.006f, s * LaneWidth), Paint);
         // guard rails on posts
@@ -52,10 +59,10 @@ public static class RoadBuilder
         {
             b.Add(MeshBuilder.Box(L, 0.32f, 0.06f), new Vector3(0f, 0.62f, s * RailZ), Rail);
             b.Add(MeshBuilder.Box(L, 0.05f, 0.1f), new Vector3(0f, 0.80f, s * RailZ), Rail * 0.9f);
-            for (float x = -L / 2f + 2f; x < L / 2f; x += 4f)
+            for (float x = -L / 2f + L / 12f; x < L / 2f; x += L / 6f)
                 b.Add(MeshBuilder.Box(0.1f, 0.78f, 0.1f), new Vector3(x, 0.39f, s * (RailZ + 0.08f)), Post);
         }
-        _mesh = b.ToMesh("road piece");
+        _mesh = b.ToMesh("road section");
         return _mesh;
     }
 
@@ -68,7 +75,13 @@ public static class RoadBuilder
         go.tag = RoadTag;
         go.layer = RideLayers.Road;
         go.transform.position = new Vector3(x, 0f, 0f);
-        go.AddComponent<MeshRenderer>(r => { r.mesh = PieceMesh(); r.sharedMaterial = SharedMaterial(); });
+        for (int k = 0; k < SectionsPerPiece; k++)
+        {
+            var section = new GameObject("Section" + k, go.transform);
+            section.layer = RideLayers.Road;
+            section.transform.localPosition = new Vector3((k + 0.5f) * SectionLength - PieceLength / 2f, 0f, 0f);
+            section.AddComponent<MeshRenderer>(r => { r.mesh = SectionMesh(); r.sharedMaterial = SharedMaterial(); });
+        }
         // the surface: a thick slab whose top is the road (y = 0), wide enough for the shoulders
         go.AddComponent<BoxCollider>(c => { c.center = new Vector3(0f, -0.5f, 0f); c.size = new Vector3(PieceLength, 1f, (ShoulderEdge + 1.5f) * 2f); });
         for (int s = -1; s <= 1; s += 2)
