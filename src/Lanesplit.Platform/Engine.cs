@@ -140,28 +140,29 @@ public sealed class Engine
         // Starts may add objects whose Start also belongs before this frame's updates.
         for (int guard = 0; guard < 8 && _startQueue.Count > 0; guard++)
         {
-            var batch = _startQueue.ToArray();
+            _startBatch.Clear();
+            _startBatch.AddRange(_startQueue);
             _startQueue.Clear();
-            foreach (var b in batch)
+            foreach (var b in _startBatch)
             {
                 b.StartQueued = false;
                 if (b.Started || b.destroyed || !b.isActiveAndEnabled) continue;
                 b.Started = true;
-                Call(b, b.Start, "Start");
+                try { b.Start(); }
+                catch (Exception e) { ReportException(b, "Start", e); }
             }
+            _startBatch.Clear();
         }
     }
 
-    internal void Call(Behaviour b, Action a, string what)
-    {
-        try { a(); }
-        catch (Exception e) { ReportException(b, what, e); }
-    }
+    readonly List<Behaviour> _startBatch = new();
 
-    internal void Call<T>(Behaviour b, Action<T> a, T arg, string what)
+    // Lifecycle calls are made directly, not through a delegate: objects copied or switched on during a ride
+    // would otherwise make garbage at every call.
+    void CallAwake(Behaviour b)
     {
-        try { a(arg); }
-        catch (Exception e) { ReportException(b, what, e); }
+        try { b.Awake(); }
+        catch (Exception e) { ReportException(b, "Awake", e); }
     }
 
     internal void ReportException(Behaviour? b, string what, Exception e)
@@ -183,7 +184,7 @@ public sealed class Engine
         var list = _deferred.ToArray();
         _deferred.Clear();
         foreach (var b in list)
-            if (!b.destroyed && b.gameObject.activeInHierarchy && !b.Awoken) { b.Awoken = true; Call(b, b.Awake, "Awake"); }
+            if (!b.destroyed && b.gameObject.activeInHierarchy && !b.Awoken) { b.Awoken = true; CallAwake(b); }
         foreach (var b in list)
             if (!b.destroyed && b.gameObject.activeInHierarchy) Activate(b);
     }
@@ -201,7 +202,7 @@ public sealed class Engine
         if (!b.Awoken)
         {
             b.Awoken = true;
-            Call(b, b.Awake, "Awake");
+            CallAwake(b);
             if (b.destroyed || !b.gameObject.activeInHierarchy) return;
         }
         if (b.enabled && !b.EnabledCalled) Enable(b);
@@ -286,7 +287,11 @@ public sealed class Engine
             if (b.EnabledCalled) Disable(b);
             Coroutines.StopAll(b);
             Scheduler.CancelAllOf(b);
-            if (b.Awoken) Call(b, b.OnDestroy, "OnDestroy");
+            if (b.Awoken)
+            {
+                try { b.OnDestroy(); }
+                catch (Exception e) { ReportException(b, "OnDestroy", e); }
+            }
         }
         c.destroyed = true;
         c.OnDetachedInternal();

@@ -16,6 +16,7 @@ public sealed class instantFinder : Behaviour
     public const float WorldShift = 3600f;
 
     readonly List<MoveObject> _found = new();
+    readonly List<MoveObject> _inScene = new();
     Action<float>? _hook;
 
     public override void Awake()
@@ -41,11 +42,13 @@ public sealed class instantFinder : Behaviour
             foreach (var car in spawner.carsPooling)
                 if (car && car.GetComponent<MoveObject>() is { } m) _found.Add(m);
         }
-        foreach (var m in GameObject.FindObjectsOfType<MoveObject>(true))
+        GameObject.FindObjectsOfType(_inScene, includeInactive: true);
+        foreach (var m in _inScene)
             if (!_found.Contains(m)) _found.Add(m);
         foreach (var m in _found) m.ResetPos_FloatingPrecision_Cars(shift);
         spawner?.ResetPos_FloatingPrecision_Spawner(shift);
         _found.Clear();
+        _inScene.Clear();
     }
 
     public override void OnDestroy()

@@ -4,19 +4,43 @@ namespace Lanesplit.Platform;
 
 public enum AudioRolloffMode { Logarithmic, Linear }
 
-/// <summary>One sound playing on a source: its main clip or a one-shot. The host keys device sounds by <see cref="id"/>.</summary>
+/// <summary>
+/// One sound playing on a source: its main clip or a one-shot. The host keys device sounds by <see cref="id"/>.
+/// Voices that have ended are kept and handed out again with a new id, so sounds starting and ending all ride
+/// long make no garbage; hold the id, not the voice, to follow one sound.
+/// </summary>
 public sealed class AudioVoice
 {
-    internal AudioVoice(long id, AudioClip clip, float volumeScale, bool oneShot, int startFrame)
+    AudioVoice(long id, AudioClip clip, float volumeScale, bool oneShot, int startFrame) => Set(id, clip, volumeScale, oneShot, startFrame);
+
+    void Set(long id, AudioClip clip, float volumeScale, bool oneShot, int startFrame)
     {
-        this.id = id; this.clip = clip; this.volumeScale = volumeScale; this.oneShot = oneShot; StartFrame = startFrame;
+        this.id = id; this.clip = clip; this.volumeScale = volumeScale; this.oneShot = oneShot; StartFrame = startFrame; time = 0f;
+    }
+
+    const int MaxSpare = 256;
+    static readonly Stack<AudioVoice> Spare = new();
+
+    internal static AudioVoice Start(AudioClip clip, float volumeScale, bool oneShot, int startFrame)
+    {
+        long id = AudioSystem.Current.NextVoiceId();
+        if (!Spare.TryPop(out var v)) return new AudioVoice(id, clip, volumeScale, oneShot, startFrame);
+        v.Set(id, clip, volumeScale, oneShot, startFrame);
+        return v;
+    }
+
+    /// <summary>Hands an ended voice back for a later sound.</summary>
+    internal static void Recycle(AudioVoice v)
+    {
+        v.clip = null!;
+        if (Spare.Count < MaxSpare) Spare.Push(v);
     }
 
     /// <summary>New for every start, so a restarted sound is a new voice.</summary>
-    public long id { get; }
-    public AudioClip clip { get; }
-    public float volumeScale { get; }
-    public bool oneShot { get; }
+    public long id { get; private set; }
+    public AudioClip clip { get; private set; } = null!;
+    public float volumeScale { get; private set; }
+    public bool oneShot { get; private set; }
 
     /// <summary>Seconds into the clip.</summary>
     public float time { get; internal set; }
@@ -39,6 +63,7 @@ public sealed class AudioSource : Behaviour
     AudioVoice? _main;
     bool _paused;
     float _pausedTime;
+    bool _toldDisabled;
 
     public bool loop;
     public bool mute;
@@ -107,7 +132,7 @@ public sealed class AudioSource : Behaviour
     /// <summary>Stops the main clip and every one-shot.</summary>
     public void Stop()
     {
-        _voices.Clear();
+        EndAllVoices();
         _main = null;
         _paused = false;
         _pausedTime = 0f;
@@ -118,7 +143,7 @@ public sealed class AudioSource : Behaviour
     {
         if (_main == null) return;
         _pausedTime = _main.time;
-        _voices.Clear();
+        EndAllVoices();
         _main = null;
         _paused = true;
     }
@@ -138,9 +163,13 @@ public sealed class AudioSource : Behaviour
     {
         if (oneShot == null || !CanPlay("PlayOneShot")) return;
         int shots = _voices.Count - (_main != null ? 1 : 0);
-        if (shots >= MaxOneShots) _voices.RemoveAt(_main != null && _voices[0] == _main ? 1 : 0);
-        var v = new AudioVoice(AudioSystem.Current.NextVoiceId(), oneShot, Finite(volumeScale, 1f, 0f, 4f), true, Time.frameCount);
-        _voices.Add(v);
+        if (shots >= MaxOneShots)
+        {
+            int oldest = _main != null && _voices[0] == _main ? 1 : 0;
+            AudioVoice.Recycle(_voices[oldest]);
+            _voices.RemoveAt(oldest);
+        }
+        _voices.Add(AudioVoice.Start(oneShot, Finite(volumeScale, 1f, 0f, 4f), true, Time.frameCount));
     }
 
     /// <summary>Plays a clip once at a point in the world on an object of its own, removed when the clip is over.</summary>
@@ -158,21 +187,30 @@ public sealed class AudioSource : Behaviour
     bool CanPlay(string what)
     {
         if (IsAttached && !destroyed && isActiveAndEnabled) return true;
-        Log.Debug($"{(IsAttached ? gameObject.name : "?")}: {what} on a disabled audio source is ignored");
+        // Said once per source: traffic far from the player asks its silent source to play all the time.
+        if (!_toldDisabled) Log.Debug($"{(IsAttached ? gameObject.name : "?")}: {what} on a disabled audio source is ignored");
+        _toldDisabled = true;
         return false;
     }
 
     void StartMain(float at)
     {
-        _main = new AudioVoice(AudioSystem.Current.NextVoiceId(), _clip!, 1f, false, Time.frameCount) { time = at };
+        _main = AudioVoice.Start(_clip!, 1f, false, Time.frameCount);
+        _main.time = at;
         _voices.Insert(0, _main);
     }
 
     void StopMain()
     {
-        if (_main != null) _voices.Remove(_main);
+        if (_main != null && _voices.Remove(_main)) AudioVoice.Recycle(_main);
         _main = null;
         _paused = false;
+    }
+
+    void EndAllVoices()
+    {
+        foreach (var v in _voices) AudioVoice.Recycle(v);
+        _voices.Clear();
     }
 
     /// <summary>The main voice's clock and the one-shots' clocks move on; finished sounds end.</summary>
@@ -195,6 +233,7 @@ public sealed class AudioSource : Behaviour
             {
                 _voices.RemoveAt(i);
                 if (v == _main) _main = null;
+                AudioVoice.Recycle(v);
                 continue;
             }
             v.time = t;

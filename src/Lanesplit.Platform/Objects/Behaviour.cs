@@ -61,16 +61,16 @@ public abstract class Behaviour : Component
     public void InvokeRepeating(Action method, float seconds, float repeatRate) => Engine.Current.Scheduler.Add(this, method, seconds, repeatRate);
 
     /// <summary>Cancels every pending call of this method on this component.</summary>
-    public void CancelInvoke(Action method) => Engine.Current.Scheduler.Cancel(this, method.Method.Name);
+    public void CancelInvoke(Action method) => Engine.Current.Scheduler.Cancel(this, method);
 
     /// <summary>Cancels every pending call of the named method on this component.</summary>
     public void CancelInvoke(string methodName) => Engine.Current.Scheduler.Cancel(this, methodName);
 
-    public void CancelInvoke() => Engine.Current.Scheduler.Cancel(this, null);
+    public void CancelInvoke() => Engine.Current.Scheduler.Cancel(this, (string?)null);
 
-    public bool IsInvoking(Action method) => Engine.Current.Scheduler.IsPending(this, method.Method.Name);
+    public bool IsInvoking(Action method) => Engine.Current.Scheduler.IsPending(this, method);
     public bool IsInvoking(string methodName) => Engine.Current.Scheduler.IsPending(this, methodName);
-    public bool IsInvoking() => Engine.Current.Scheduler.IsPending(this, null);
+    public bool IsInvoking() => Engine.Current.Scheduler.IsPending(this, (string?)null);
 
     // ---- coroutines ----
 

@@ -316,6 +316,14 @@ public sealed class GameObject
         return list.ToArray();
     }
 
+    /// <summary>Fills <paramref name="results"/> (cleared first) with every component of a type in the loaded scenes, allocating nothing.</summary>
+    public static void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        foreach (var scene in Engine.Current.Scenes.LoadedScenes)
+            foreach (var root in scene.RootList) root.GetComponentsInChildren(results, includeInactive);
+    }
+
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
         foreach (var scene in Engine.Current.Scenes.LoadedScenes)

@@ -18,6 +18,8 @@ public abstract class Collider : Behaviour
     bool _isTrigger;
     PhysicMaterial? _material;
     internal ColliderState? State;
+    /// <summary>The state of a collider switched off, kept with its built shapes for when it is switched on again.</summary>
+    internal ColliderState? Parked;
 
     /// <summary>A trigger volume: bodies pass through it and it reports enter and exit.</summary>
     public bool isTrigger
@@ -62,21 +64,25 @@ public abstract class Collider : Behaviour
     {
         base.ResetForCopy();
         State = null;
+        Parked = null;
         Id = Interlocked.Increment(ref _nextId);
     }
 
     public override void OnEnable() => PhysicsWorld.Current.Register(this);
-    public override void OnDisable() => PhysicsWorld.Existing?.Unregister(this);
+    public override void OnDisable() => PhysicsWorld.Existing?.Unregister(this, park: true);
 
     internal override void OnDetachedInternal()
     {
         PhysicsWorld.Existing?.Unregister(this);
+        Parked = null;
         base.OnDetachedInternal();
     }
 
     /// <summary>The collider's geometry changed: rebuild its shapes before the next step or query.</summary>
     protected void ShapeChanged()
     {
+        State?.ClearCaches();
+        Parked?.ClearCaches();
         if (State != null) PhysicsWorld.Existing?.MarkShapeDirty(this);
     }
 
@@ -184,6 +190,39 @@ internal sealed class ColliderState
     public Vector3 SeenPos;
     public Quaternion SeenRot;
     public int WorldIndex = -1;
+    /// <summary>
+    /// The shapes last built for this collider as part of a body, and the scale they were built at: a pooled
+    /// object switched off and on again puts them back in place instead of building new ones.
+    /// </summary>
+    public readonly List<OwnedShape> ShapeCache = new();
+    public Vector3 CacheScale;
+    /// <summary>The same for a collider of fixed scenery: its own body, kept while it is switched off, and its shapes.</summary>
+    public RigidBody? ParkedOwnBody;
+    public readonly List<RigidBodyShape> StaticCache = new();
+    public Vector3 StaticCacheScale;
+
+    public void ClearCaches()
+    {
+        ShapeCache.Clear();
+        StaticCache.Clear();
+    }
+
+    /// <summary>Back to a fresh state for a collider switched on again; the shape cache stays.</summary>
+    public void ResetForReuse()
+    {
+        Owner = null;
+        OwnBody = null;
+        Shapes.Clear();
+        ShapeDirty = true;
+        RelPos = Vector3.Zero;
+        RelRot = Quaternion.Identity;
+        RelScale = Vector3.One;
+        SeenVersion = -1;
+        Parent = null;
+        SeenPos = Vector3.Zero;
+        SeenRot = default;
+        WorldIndex = -1;
+    }
 }
 
 /// <summary>A ray: origin and unit direction.</summary>

@@ -126,8 +126,23 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
     public void Register(Rigidbody rb)
     {
         if (rb.State != null || _disposed) return;
-        var body = World.CreateRigidBody();
-        var s = new BodyState(this, body);
+        // A body switched on again takes back the Jitter body it had (nothing new is made for pooled objects).
+        var s = rb.Parked is { } parked && parked.World == this && parked.Body.IsValid ? parked : null;
+        rb.Parked = null;
+        RigidBody body;
+        if (s != null)
+        {
+            s.ResetForReuse();
+            body = s.Body;
+            body.EnableCcd = false;
+        }
+        else
+        {
+            body = World.CreateRigidBody();
+            s = new BodyState(this, body);
+            body.BeginCollide += _onBegin;
+            body.EndCollide += _onEnd;
+        }
         rb.State = s;
         body.Tag = rb;
         body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
@@ -144,8 +159,6 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         s.PrevPos = s.CurPos = p; s.PrevRot = s.CurRot = r;
         RememberSeen(s, t);
         body.SetActivationState(true);
-        body.BeginCollide += _onBegin;
-        body.EndCollide += _onEnd;
         s.Depth = DepthOf(t);
         s.Parent = t.parent;
         _bodies.Add(s);
@@ -211,34 +224,77 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         }
     }
 
-    public void Unregister(Rigidbody rb)
+    /// <summary>
+    /// Takes a body out of the simulation. Switched off (<paramref name="park"/>) it keeps its Jitter body, with no
+    /// shapes and fixed in place so nothing can touch it, for when it is switched on again; destroyed, the body goes.
+    /// </summary>
+    public void Unregister(Rigidbody rb, bool park = false)
     {
         var s = rb.State;
-        if (s == null) return;
+        if (s == null)
+        {
+            if (!park && rb.Parked is { } gone)
+            {
+                rb.Parked = null;
+                if (!_disposed && gone.World == this && gone.Body.IsValid) World.Remove(gone.Body);
+            }
+            return;
+        }
         foreach (var c in s.Colliders) if (c.State != null) { c.State.Shapes.Clear(); c.State.Owner = null; _dirtyColliders.Add(c); }
         foreach (var c in _colliders) if (c.State != null && c.State.Owner == rb) { c.State.Owner = null; _dirtyColliders.Add(c); }
         s.Colliders.Clear();
         foreach (var j in _joints) if (j.Uses(rb)) j.Release(this);
         ForgetShapesOf(s.Body);
         PurgeContacts(s.Body);
-        if (!_disposed) World.Remove(s.Body);
         _bodies.Remove(s);
         rb.State = null;
+        if (_disposed) return;
+        if (!park)
+        {
+            World.Remove(s.Body);
+            return;
+        }
+        RemoveAllShapes(s.Body);
+        s.Body.Velocity = JVector.Zero;
+        s.Body.AngularVelocity = JVector.Zero;
+        s.Body.MotionType = MotionType.Static;
+        rb.Parked = s;
     }
 
     public void Register(Collider c)
     {
         if (c.State != null || _disposed) return;
-        c.State = new ColliderState();
+        c.State = c.Parked ?? new ColliderState();
+        c.Parked = null;
         _colliders.Add(c);
         if (c is WheelCollider w) _wheels.Add(w);
         _dirtyColliders.Add(c);
     }
 
-    public void Unregister(Collider c)
+    /// <summary>Takes a collider out; switched off (<paramref name="park"/>) it keeps its state and built shapes for later.</summary>
+    public void Unregister(Collider c, bool park = false)
     {
         var st = c.State;
-        if (st == null) return;
+        if (st == null)
+        {
+            if (!park && c.Parked is { } gone)
+            {
+                c.Parked = null;
+                DropParkedOwnBody(gone);
+            }
+            return;
+        }
+        if (park && st.OwnBody != null && !_disposed)
+        {
+            // Fixed scenery switched off keeps its body, emptied, for when it is switched on again.
+            var own = st.OwnBody;
+            ForgetShapesOf(own);
+            PurgeContacts(own);
+            RemoveAllShapes(own);
+            DropParkedOwnBody(st);
+            st.ParkedOwnBody = own;
+            st.OwnBody = null;
+        }
         Detach(c);
         _colliders.Remove(c);
         if (c is WheelCollider w) _wheels.Remove(w);
@@ -246,6 +302,11 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         PurgeTriggers(c);
         PurgeContacts(c);
         c.State = null;
+        if (park)
+        {
+            st.ResetForReuse();
+            c.Parked = st;
+        }
     }
 
     public void MarkShapeDirty(Collider c) { if (c.State != null) _dirtyColliders.Add(c); }
@@ -363,6 +424,8 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         var owner = c.FindOwner();
         st.Owner = owner;
         st.Parent = c.transform.parent;
+        // A collider that no longer stands on its own has no use for a body kept from before.
+        if (!c.HasShapes || (owner != null && c is not MeshCollider)) DropParkedOwnBody(st);
         if (!c.HasShapes) return;
         var t = c.transform;
         // Solid parts and trigger volumes of a body are shapes of that body (triggers carry no mass).
@@ -374,14 +437,22 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         }
         if (owner != null && c is MeshCollider)
             Log.Warn($"{c.gameObject.name}: a mesh collider cannot move with a body; it stays fixed where it is");
-        // Own body: fixed scenery (a static trigger volume included).
-        var body = World.CreateRigidBody();
+        // Own body: fixed scenery (a static trigger volume included); one kept from before is used again.
+        var body = st.ParkedOwnBody is { IsValid: true } kept ? kept : World.CreateRigidBody();
+        st.ParkedOwnBody = null;
         body.Tag = c;
         body.Damping = (0f, 0f);
         var scale = t.lossyScale;
         st.RelScale = scale;
         _shapeScratch.Clear();
-        c.BuildShapes(_shapeScratch, Vector3.Zero, Quaternion.Identity, scale);
+        if (st.StaticCache.Count > 0 && st.StaticCacheScale == scale && StaticCacheFree(st.StaticCache)) _shapeScratch.AddRange(st.StaticCache);
+        else
+        {
+            c.BuildShapes(_shapeScratch, Vector3.Zero, Quaternion.Identity, scale);
+            st.StaticCache.Clear();
+            st.StaticCache.AddRange(_shapeScratch);
+            st.StaticCacheScale = scale;
+        }
         body.MotionType = MotionType.Static;
         body.Position = t.position;
         body.Orientation = t.rotation;
@@ -420,7 +491,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         var objPos = TransformFramePos(s, rb);
         var objRot = (Quaternion)s.Body.Orientation;
         ForgetShapesOf(s.Body);
-        s.Body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        RemoveAllShapes(s.Body);
         // Automatic centre of mass: volume-weighted centre of the solid colliders.
         float vol = 0f; Vector3 sum = Vector3.Zero;
         foreach (var c in s.Colliders)
@@ -440,10 +511,30 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         {
             var st = c.State!;
             _shapeScratch.Clear();
-            c.BuildShapes(_shapeScratch, st.RelPos - com, st.RelRot, st.RelScale);
+            if (st.ShapeCache.Count > 0 && st.CacheScale == st.RelScale && CacheFree(st.ShapeCache))
+            {
+                // The same geometry as last time: put the shapes built then where the collider sits now.
+                foreach (var os in st.ShapeCache)
+                {
+                    os.Place(st.RelPos, st.RelRot, com);
+                    _shapeScratch.Add(os);
+                }
+            }
+            else
+            {
+                c.BuildShapes(_shapeScratch, st.RelPos - com, st.RelRot, st.RelScale);
+                st.ShapeCache.Clear();
+                st.CacheScale = st.RelScale;
+                foreach (var sh in _shapeScratch)
+                    if (sh is OwnedShape os)
+                    {
+                        os.BaseTranslation += com;
+                        st.ShapeCache.Add(os);
+                    }
+                if (st.ShapeCache.Count != _shapeScratch.Count) st.ShapeCache.Clear();
+            }
             foreach (var sh in _shapeScratch)
             {
-                if (sh is OwnedShape os) os.BaseTranslation += com;
                 s.Body.AddShape(sh, MassInertiaUpdateMode.Preserve);
                 st.Shapes.Add(sh);
                 _shapeOwners[sh.ShapeId] = c;
@@ -456,6 +547,31 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         s.Body.Position = objPos + Vector3.Transform(com, objRot);
         s.ShapesDirty = false;
         s.MassDirty = true;
+    }
+
+    /// <summary>Takes every shape off a body one at a time, last first (Jitter's bulk removal allocates a set and an enumerator).</summary>
+    static void RemoveAllShapes(RigidBody body)
+    {
+        for (int i = body.Shapes.Count - 1; i >= 0; i--) body.RemoveShape(body.Shapes[i], MassInertiaUpdateMode.Preserve);
+    }
+
+    static bool StaticCacheFree(List<RigidBodyShape> cache)
+    {
+        foreach (var sh in cache) if (sh.RigidBody != null) return false;
+        return true;
+    }
+
+    void DropParkedOwnBody(ColliderState st)
+    {
+        if (st.ParkedOwnBody is { } b && !_disposed && b.IsValid) World.Remove(b);
+        st.ParkedOwnBody = null;
+    }
+
+    /// <summary>Whether every cached shape is out of its last body (a collider moved to another body may still be in its old one).</summary>
+    static bool CacheFree(List<OwnedShape> cache)
+    {
+        foreach (var os in cache) if (os.RigidBody != null) return false;
+        return true;
     }
 
     void ApplyMass(BodyState s)

@@ -29,6 +29,8 @@ public sealed class Rigidbody : Component
     public float maxKinematicSweepSpeed = 250f;
 
     internal BodyState? State;
+    /// <summary>The simulated body of a body switched off, kept out of every collision for when it is switched on again.</summary>
+    internal BodyState? Parked;
 
     internal bool Registered => State != null;
 
@@ -232,7 +234,7 @@ public sealed class Rigidbody : Component
     internal override void OnActiveChangedInternal(bool active)
     {
         if (active) PhysicsWorld.Current.Register(this);
-        else PhysicsWorld.Existing?.Unregister(this);
+        else PhysicsWorld.Existing?.Unregister(this, park: true);
     }
 
     internal override void OnDetachedInternal() => PhysicsWorld.Existing?.Unregister(this);
@@ -242,6 +244,7 @@ public sealed class Rigidbody : Component
         // A copy gets its own simulated body when it is attached; it starts from the original's velocity.
         if (State != null) { _pendingVelocity = State.Body.Velocity; _pendingAngular = State.Body.AngularVelocity; }
         State = null;
+        Parked = null;
     }
 
     static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
@@ -289,4 +292,31 @@ internal sealed class BodyState
     public bool CcdOn;
 
     public BodyState(PhysicsWorld world, RigidBody body) { World = world; Body = body; }
+
+    /// <summary>Back to the state of a new body, for a body switched on again (its Jitter body is reused).</summary>
+    public void ResetForReuse()
+    {
+        Colliders.Clear();
+        ShapesDirty = MassDirty = true;
+        Depth = 0;
+        Parent = null;
+        WorldIndex = -1;
+        PrevPos = CurPos = Vector3.Zero;
+        PrevRot = CurRot = Quaternion.Identity;
+        ShowingBlend = false;
+        SeenVersion = -1;
+        SeenPos = Vector3.Zero;
+        SeenRot = Quaternion.Identity;
+        MoveTarget = null;
+        RotateTarget = null;
+        UserVelocity = UserAngularVelocity = Vector3.Zero;
+        FollowingTransform = false;
+        FollowPos = Vector3.Zero;
+        FollowRot = Quaternion.Identity;
+        AppliedLinearDamping = AppliedAngularDamping = -1f;
+        LastCom = Vector3.Zero;
+        SnapAfter = false;
+        Steps = 0;
+        CcdOn = false;
+    }
 }

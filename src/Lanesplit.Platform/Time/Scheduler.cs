@@ -1,13 +1,19 @@
 namespace Lanesplit.Platform;
 
-/// <summary>Timed calls by method name: after a delay in game time, once or repeating.</summary>
+/// <summary>
+/// Timed calls by method name: after a delay in game time, once or repeating. A call is matched by its
+/// delegate (same object, same method) and its name is looked up only when a call is cancelled or asked for
+/// by name, so scheduling makes no garbage beyond the caller's delegate.
+/// </summary>
 internal sealed class Scheduler
 {
     sealed class Entry
     {
         public Behaviour Target = null!;
         public Action Method = null!;
-        public string Name = "";
+        string? _name;
+        public string Name => _name ??= Method.Method.Name;
+        public void Set(Action method) { Method = method; _name = null; }
         public float Due, Repeat;
         public bool Cancelled;
     }
@@ -21,18 +27,30 @@ internal sealed class Scheduler
     {
         var e = _free.Count > 0 ? _free.Pop() : new Entry();
         e.Target = target;
-        e.Method = method;
-        e.Name = method.Method.Name;
+        e.Set(method);
         e.Due = Time.time + MathF.Max(0f, delay);
         e.Repeat = repeat;
         e.Cancelled = false;
         _entries.Add(e);
     }
 
+    public void Cancel(Behaviour target, Action method)
+    {
+        foreach (var e in _entries)
+            if (e.Target == target && e.Method.Equals(method)) e.Cancelled = true;
+    }
+
     public void Cancel(Behaviour target, string? name)
     {
         foreach (var e in _entries)
             if (e.Target == target && (name == null || e.Name == name)) e.Cancelled = true;
+    }
+
+    public bool IsPending(Behaviour target, Action method)
+    {
+        foreach (var e in _entries)
+            if (!e.Cancelled && e.Target == target && e.Method.Equals(method)) return true;
+        return false;
     }
 
     public bool IsPending(Behaviour target, string? name)
@@ -42,7 +60,7 @@ internal sealed class Scheduler
         return false;
     }
 
-    public void CancelAllOf(Behaviour target) => Cancel(target, null);
+    public void CancelAllOf(Behaviour target) => Cancel(target, (string?)null);
 
     /// <summary>Runs every call that is due; a call scheduled while running waits for the next tick.</summary>
     public void Tick(Engine engine)
@@ -55,13 +73,14 @@ internal sealed class Scheduler
             if (e.Cancelled || e.Due > now) continue;
             if (e.Target.destroyed) { e.Cancelled = true; continue; }
             if (e.Repeat > 0f) e.Due += e.Repeat; else e.Cancelled = true;
-            engine.Call(e.Target, e.Method, e.Name);
+            try { e.Method(); }
+            catch (Exception x) { engine.ReportException(e.Target, e.Name, x); }
         }
         int w = 0;
         for (int i = 0; i < _entries.Count; i++)
         {
             var e = _entries[i];
-            if (e.Cancelled) { e.Target = null!; e.Method = null!; _free.Push(e); continue; }
+            if (e.Cancelled) { e.Target = null!; e.Set(null!); _free.Push(e); continue; }
             _entries[w++] = e;
         }
         _entries.RemoveRange(w, _entries.Count - w);

@@ -140,3 +140,116 @@ public class SpawnTests
         Assert.True(bike.position.X < at.X, "nudged clear");
     }
 }
+
+/// <summary>Objects switched off and on again, as the traffic and scenery pools do all ride long.</summary>
+public class PooledBodyTests
+{
+    static bool HitsAt(Vector3 from, out GameObject? what)
+    {
+        bool hit = Lanesplit.Platform.Physics.Raycast(from, -Vector3.UnitY, out var h, 20f);
+        what = hit ? h.collider.gameObject : null;
+        return hit;
+    }
+
+    [Fact]
+    public void A_switched_off_body_touches_nothing_and_comes_back_where_it_is_put()
+    {
+        using var host = GameHost.CreateHeadless(new GameHostOptions());
+        EmptyScene(host);
+        Floor();
+        var car = Box("car", new Vector3(0, 0.5f, 0), new Vector3(2f, 1f, 4f), 100f, kinematic: true);
+        var ball = Ball("ball", new Vector3(0, 4f, 0), 0.3f);
+        ball.gameObject.SetActive(false);
+        Steps(host, 5);
+        Assert.True(HitsAt(new Vector3(0, 10, 0), out var first) && first == car.gameObject);
+
+        car.gameObject.SetActive(false);
+        Steps(host, 2);
+        // Off: rays and bodies go through where it stood.
+        Assert.True(HitsAt(new Vector3(0, 10, 0), out var under) && under!.name == "road");
+        ball.gameObject.SetActive(true);
+        Steps(host, 150);
+        Assert.InRange(ball.position.Y, 0.25f, 0.35f);
+
+        // On again somewhere else: it is solid there and only there, and moves as a kinematic body should.
+        ball.gameObject.SetActive(false);
+        car.transform.position = new Vector3(20f, 0.5f, 0f);
+        car.gameObject.SetActive(true);
+        Steps(host, 2);
+        Assert.True(HitsAt(new Vector3(20, 10, 0), out var back) && back == car.gameObject);
+        Assert.True(HitsAt(new Vector3(0, 10, 0), out var old) && old!.name == "road");
+        car.velocity = new Vector3(5f, 0f, 0f);
+        Steps(host, 50);
+        Assert.InRange(car.position.X, 24.5f, 25.5f);
+    }
+
+    [Fact]
+    public void A_dynamic_body_switched_on_again_starts_at_rest_and_falls_as_new()
+    {
+        using var host = GameHost.CreateHeadless(new GameHostOptions());
+        EmptyScene(host);
+        Floor();
+        var box = Box("crate", new Vector3(0, 6f, 0), Vector3.One, 10f);
+        Steps(host, 30);
+        Assert.True(box.velocity.Y < -2f);
+        box.gameObject.SetActive(false);
+        box.transform.position = new Vector3(5f, 3f, 0f);
+        box.gameObject.SetActive(true);
+        Steps(host, 1);
+        Assert.True(box.velocity.Y > -0.5f, $"it kept its old fall: {box.velocity}");
+        Steps(host, 200);
+        Assert.InRange(box.position.Y, 0.45f, 0.55f);
+        Assert.InRange(box.position.X, 4.9f, 5.1f);
+    }
+
+    [Fact]
+    public void A_collider_resized_while_off_takes_its_new_size_and_a_destroyed_one_leaves_the_world()
+    {
+        using var host = GameHost.CreateHeadless(new GameHostOptions());
+        EmptyScene(host);
+        var wall = new GameObject("wall");
+        var collider = wall.AddComponent<BoxCollider>(c => c.size = Vector3.One);
+        var crate = Box("crate", new Vector3(10f, 0.5f, 0), Vector3.One, 5f, kinematic: true);
+        Steps(host, 2);
+        int bodies = PhysicsWorld.Current.World.RigidBodies.Count;
+
+        wall.SetActive(false);
+        collider.size = new Vector3(10f, 1f, 1f);
+        wall.SetActive(true);
+        Steps(host, 2);
+        Assert.True(HitsAt(new Vector3(4f, 10, 0), out var wide) && wide == wall);
+
+        // Switching off keeps the bodies for later; destroying takes them out for good.
+        wall.SetActive(false);
+        crate.gameObject.SetActive(false);
+        Steps(host, 2);
+        Assert.Equal(bodies, PhysicsWorld.Current.World.RigidBodies.Count);
+        GameObject.Destroy(wall);
+        GameObject.Destroy(crate.gameObject);
+        Steps(host, 2);
+        Assert.Equal(bodies - 2, PhysicsWorld.Current.World.RigidBodies.Count);
+    }
+
+    [Fact]
+    public void Switching_a_pooled_body_off_and_on_makes_no_garbage()
+    {
+        using var host = GameHost.CreateHeadless(new GameHostOptions());
+        EmptyScene(host);
+        Floor();
+        var car = Box("car", new Vector3(0, 0.5f, 0), new Vector3(2f, 1f, 4f), 100f, kinematic: true);
+        var trigger = new GameObject("closePass", car.transform);
+        trigger.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(3f, 1f, 5f); });
+        void Cycle(int i)
+        {
+            car.gameObject.SetActive(false);
+            host.Step(GameHost.HeadlessFrame);
+            car.transform.position = new Vector3(i % 7, 0.5f, 0f);
+            car.gameObject.SetActive(true);
+            host.Step(GameHost.HeadlessFrame);
+        }
+        for (int i = 0; i < 20; i++) Cycle(i);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) Cycle(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
