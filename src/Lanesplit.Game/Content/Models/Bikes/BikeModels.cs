@@ -195,9 +195,12 @@ public static class BikeModels
         Draw(bar.gameObject, hb.ToMesh(st.Name + " bars"), paint);
         var lamp = Child(bar, "HeadLamp", new Vector3(0f, -0.10f, 0.30f));
         Draw(lamp.gameObject, MeshBuilder.Cylinder(0.075f, 0.02f, 12).Transform(Matrix4x4.CreateFromQuaternion(AlongZ)), Glow(new Color(1f, 0.96f, 0.85f), 2.5f));
-        rig.HeadLight = lamp.gameObject.AddComponent<Light>(l =>
+        // The beam itself sits on a child aimed a little down, so it lays a pool of light on the road ahead.
+        var beam = Child(lamp, "Beam", Vector3.Zero);
+        beam.localEulerAngles = new Vector3(8f, 0f, 0f);
+        rig.HeadLight = beam.gameObject.AddComponent<Light>(l =>
         {
-            l.type = LightType.Spot; l.range = 28f; l.spotAngle = 55f; l.intensity = 1.2f; l.color = new Color(1f, 0.95f, 0.85f);
+            l.type = LightType.Spot; l.range = 30f; l.spotAngle = 55f; l.intensity = 2.4f; l.color = new Color(1f, 0.95f, 0.85f);
         });
         rig.GripLeft = Child(bar, "GripL", new Vector3(-0.30f * k, 0.07f, -0.04f));
         rig.GripRight = Child(bar, "GripR", new Vector3(0.30f * k, 0.07f, -0.04f));
