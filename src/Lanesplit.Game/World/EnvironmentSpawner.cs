@@ -72,7 +72,36 @@ public sealed class EnvironmentSpawner : Behaviour
         objectsPerWave = 0;
         _attempts = 0;
         _timer = 0f;
+        PrepareSpares();
         SpawnStart();
+    }
+
+    /// <summary>Spare copies made at the start for each building (and fewer for the obstacles and large pieces).</summary>
+    public int buildingSpares = 4, obstacleSpares = 2, largePieceSpares = 1;
+
+    /// <summary>
+    /// Makes the copies a ride usually needs before it starts, switched off and ready, so placing scenery during
+    /// the ride seldom has to make a new one.
+    /// </summary>
+    void PrepareSpares()
+    {
+        for (int i = 0; i < objects.Length; i++)
+            if (objects[i] is { } t) AddSpares(t, i < SceneryCount ? buildingSpares : obstacleSpares);
+        foreach (var t in new[] { bridge, tramWay, roadAddon, bridgeDoubleNew })
+            if (t != null) AddSpares(t, largePieceSpares);
+    }
+
+    void AddSpares(GameObject template, int count)
+    {
+        if (!_spare.TryGetValue(template, out var stack)) _spare[template] = stack = new Stack<GameObject>();
+        while (stack.Count < count)
+        {
+            var copy = GameObject.Instantiate(template, template.transform.position, template.transform.rotation);
+            copy.name = template.name + "(Clone)";
+            copy.SetActive(false);
+            stack.Push(copy);
+            spareCount++;
+        }
     }
 
     float PlayerX => playerPosition.Instance != null ? playerPosition.Instance.playerPosXstatic : 0f;
