@@ -520,7 +520,17 @@ public partial class garage
         : SettingsStore.HasKey(Keys.WeatherRain) ? WeatherCodes.Rain
         : WeatherCodes.Day;
 
-    public void ApplyMenuWeather() => menuWeather?.Invoke(StoredWeather());
+    /// <summary>
+    /// Shows the stored weather: the scene's weather presets (rain and thunder, the sun light) first, then the
+    /// workshop's own light for it.
+    /// </summary>
+    public void ApplyMenuWeather()
+    {
+        World.weatherController.Instance?.Apply(StoredWeather());
+        ShowWorkshopWeather();
+    }
+
+    public void ShowWorkshopWeather() => menuWeather?.Invoke(StoredWeather());
 
     public void Audio_Random_Thunder()
     {

@@ -30,6 +30,8 @@ public interface ICityManagerWorld
 public interface IGarageWorld
 {
     void Audio_Random_Thunder();
+    /// <summary>Lights the workshop for the stored weather (after the scene's weather preset).</summary>
+    void ShowWorkshopWeather();
 }
 
 /// <summary>The police chase's report of a patrol car hitting traffic.</summary>

@@ -69,6 +69,8 @@ public sealed class weatherController : Behaviour
             W_Day();
             SettingsStore.SetString("Weather_Day", "wd");
         }
+        // In the menu the workshop then sets its own light for the weather.
+        if (InMenu) WorldLinks.Garage?.ShowWorkshopWeather();
     }
 
     public override void Update()
@@ -282,6 +284,18 @@ public sealed class weatherController : Behaviour
         }
         foreach (var r in rainRipples) On(r, true);
         Event(InCity ? "weather_rain_city" : "weather_rain");
+    }
+
+    /// <summary>Applies the preset of a weather code (the menu's weather buttons).</summary>
+    public void Apply(int weatherCode)
+    {
+        switch (weatherCode)
+        {
+            case Core.WeatherCodes.Night: W_Night(); break;
+            case Core.WeatherCodes.Sunset: W_Sunset(); break;
+            case Core.WeatherCodes.Rain: W_Rain(); break;
+            default: W_Day(); break;
+        }
     }
 
     // ---- menu and city pieces ----

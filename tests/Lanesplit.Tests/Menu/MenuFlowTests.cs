@@ -589,3 +589,34 @@ public class RealRaceBackKeyTests
         Assert.True(returnButton.Instance!.inGamePlay);
     }
 }
+
+public class MenuWeatherTests
+{
+    [Fact]
+    public void Rain_in_the_menu_brings_its_sound_and_thunder_and_day_takes_them_away_with_the_workshop_lit_for_each()
+    {
+        using var host = Menu.Start();
+        var weather = Lanesplit.Game.World.weatherController.Instance!;
+        Assert.Equal("Day", weather.preset);
+        var sun = weather.dirLight!;
+        float daySun = sun.intensity;
+        Assert.False(RenderSettings.fog);
+
+        host.Tap("Button_MenuWeather_Rain", 0.1f);
+        Assert.True(SettingsStore.HasKey(Keys.WeatherRain));
+        Assert.Equal("Rain", weather.preset);
+        Assert.True(weather.rainSound!.isActiveAndEnabled && weather.rainSound.isPlaying);
+        host.RunSeconds(2.5f);
+        Assert.Equal(1, weather.flashes);
+        // Between flashes the workshop keeps the dim light it has in the rain, and stays free of fog.
+        Assert.InRange(sun.intensity, 0.05f, 0.15f);
+        Assert.False(RenderSettings.fog);
+
+        host.Tap("Button_MenuWeather_Day", 0.1f);
+        Assert.Equal("Day", weather.preset);
+        Assert.False(weather.rainSound.isActiveAndEnabled);
+        host.RunSeconds(25f);
+        Assert.Equal(1, weather.flashes);
+        Assert.Equal(daySun, sun.intensity);
+    }
+}

@@ -81,6 +81,12 @@ public static class GarageWorld
         figures.AddComponent<rotateSkins>(r => r.enabled = false);
         var podium = GarageModels.Podium(new Vector3(-0.564f, 0.548f, -6.997f));
 
+        // The scene's weather: rain on the roof with thunder and lightning through the windows; the workshop's
+        // own light for each weather is set after it (ApplyWeather).
+        var weather = new GameObject("weatherController");
+        var rainSound = weather.AddComponent<AudioSource>(a => { a.clip = SoundBank.Rain; a.loop = true; a.volume = 0.5f; a.playOnAwake = true; a.enabled = false; });
+        weather.AddComponent<World.weatherController>(w => { w.dirLight = sun; w.sunObj = sunObj; w.rainSound = rainSound; });
+
         var music = new GameObject("Music");
         music.AddComponent<AudioSource>(a => { a.clip = SoundBank.MusicGarage; a.loop = true; a.volume = 0.45f; a.playOnAwake = true; });
 
@@ -128,11 +134,16 @@ public static class GarageWorld
         {
             WeatherCodes.Night => (new Color(0.06f, 0.08f, 0.18f), new Color(0.5f, 0.6f, 1f), 0.15f, new Color(0.16f, 0.17f, 0.24f), 1.6f, new Color(1f, 0.85f, 0.62f)),
             WeatherCodes.Sunset => (new Color(1f, 0.5f, 0.25f), new Color(1f, 0.6f, 0.35f), 0.6f, new Color(0.36f, 0.3f, 0.3f), 1.1f, new Color(1f, 0.88f, 0.7f)),
-            WeatherCodes.Rain => (new Color(0.42f, 0.46f, 0.52f), new Color(0.7f, 0.75f, 0.85f), 0.3f, new Color(0.26f, 0.28f, 0.32f), 1.3f, new Color(0.92f, 0.95f, 1f)),
+            // Rain: the sun as low as the lightning leaves it between flashes, the lamps doing the work.
+            WeatherCodes.Rain => (new Color(0.42f, 0.46f, 0.52f), new Color(0.7f, 0.75f, 0.85f), 0.1f, new Color(0.3f, 0.32f, 0.36f), 1.4f, new Color(0.92f, 0.95f, 1f)),
             _ => (new Color(0.6f, 0.78f, 1f), new Color(1f, 0.97f, 0.9f), 0.75f, new Color(0.4f, 0.4f, 0.42f), 1.0f, new Color(1f, 0.96f, 0.9f)),
         };
         sun.color = sunColor;
         sun.intensity = sunI;
+        // Indoors: no fog, the workshop's own sky colours through the windows and its own ambient fill.
+        RenderSettings.fog = false;
+        RenderSettings.skybox = null;
+        RenderSettings.ambientIntensity = 1f;
         RenderSettings.ambientLight = ambient;
         RenderSettings.skyTopColor = sky * 0.6f;
         RenderSettings.skyHorizonColor = sky;
