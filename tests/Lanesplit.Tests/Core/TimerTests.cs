@@ -146,8 +146,10 @@ public class TimerTests
             SettingsStore.SetString(Keys.CPTutorialDone, Keys.CPTutorialDoneToken);
         });
         Assert.Equal(running, level.timerIsRunning);
-        if (mode != GameModes.Getaway) Assert.Equal(shown, level.TimeLeft_OBJ!.activeSelf);
+        // A Getaway ride leaves the timer and the bar as the scene has them: out of sight.
+        Assert.Equal(shown, level.TimeLeft_OBJ!.activeSelf);
         Assert.Equal(mode == GameModes.TimeTrial, level.progressBarEnabled);
+        Assert.Equal(mode == GameModes.TimeTrial, level.ProgressBar_OBJ!.activeSelf);
         if (running) Assert.InRange(level.timeRemaining, 39.9f, 40f);
     }
 

@@ -89,6 +89,10 @@ public static class LevelFlowSetup
         finishLight.SetActive(false);
         finishTrigger.AddComponent<triggerFinishLine>(t => t.finishLight = finishLight);
 
+        // The timer and the progress bar stay hidden until the ride's mode asks for them (a Getaway ride never does).
+        timer.gameObject.SetActive(false);
+        frame.gameObject.SetActive(false);
+
         new GameObject(LevelObjectName).AddComponent<VelocityManager>(v =>
         {
             v.TimeLeft_OBJ = timer.gameObject;
