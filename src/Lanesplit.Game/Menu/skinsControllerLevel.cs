@@ -1,6 +1,8 @@
 #pragma warning disable CS8981 // the ride's outfit component keeps its lower-case name
+using Lanesplit.Game.Content.Models.Bikes;
 using Lanesplit.Game.Core;
 using Lanesplit.Game.Data;
+using Lanesplit.Game.Riding;
 using Lanesplit.Game.Services;
 using Lanesplit.Platform;
 
@@ -9,9 +11,11 @@ namespace Lanesplit.Game.Menu;
 /// <summary>
 /// Dresses the riding figure and the arrested figure of a ride in the chosen outfit. The rider models of the
 /// scene register here (by field or by the names "Rider_StreetRacer", "Rider_City" and their "Busted_" twins);
-/// the other model is removed, so only the chosen one exists during the ride.
+/// the other model is removed, so only the chosen one exists during the ride. Both figures carry one head per
+/// outfit on the neck: the rider's head component hands over the riding figure's, the arrested figure's come
+/// from its body, and of each set only the chosen outfit's head is shown.
 /// </summary>
-public class skinsControllerLevel : Behaviour
+public class skinsControllerLevel : Behaviour, ISkinsRide
 {
     public static skinsControllerLevel? Instance;
 
@@ -63,8 +67,10 @@ public class skinsControllerLevel : Behaviour
             if (rider != null) rider.Dress(skin);
             else if (body.GetComponent<ISkinnable>() is { } dressable) dressable.Dress(skin);
         }
-        if (!city && headsSet) ShowHead(Heads, id);
-        if (!city) Set_Current_Head_Busted();
+        if (headsSet) ShowHead(Heads, id);
+        var busted = city ? busted_playerSMR_city : busted_playerSMR_streetracer;
+        if (busted && busted!.GetComponentInChildren<RiderOutfit>(true) is { } heads) Busted_HeadParent = heads.HeadParent;
+        Set_Current_Head_Busted();
     }
 
     public void Set_Proper_SkinnedRnddr_Active(bool city)
@@ -76,14 +82,17 @@ public class skinsControllerLevel : Behaviour
     }
 
     /// <summary>The rider's head component hands over its head objects when it starts.</summary>
-    public void Current_Head(Transform head)
+    public void Current_Head(GameObject? head)
     {
-        HeadParent = head;
+        if (!head) return;
+        HeadParent = head!.transform;
         Heads.Clear();
-        foreach (var c in head.children) Heads.Add(c.gameObject);
+        foreach (var c in HeadParent.children) Heads.Add(c.gameObject);
         headsSet = true;
-        if (!isCitySkin) ShowHead(Heads, _skinID);
+        ShowHead(Heads, _skinID);
     }
+
+    bool ISkinsRide.IsCitySkin => isCitySkin;
 
     public void Set_Current_Head_Busted()
     {

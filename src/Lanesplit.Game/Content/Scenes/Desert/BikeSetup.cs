@@ -187,9 +187,10 @@ public static class BikeSetup
 
     static BikeAnimation Rider(BikeRig rig, BikeControl bike)
     {
-        var palette = Skins.GetOrDefault(Skins.FindChosen(SettingsStore.HasKey)).Palette;
+        var skin = Skins.GetOrDefault(Skins.FindChosen(SettingsStore.HasKey));
+        var palette = skin.Palette;
         var holder = new GameObject("RiderSeat", rig.SeatPoint);
-        var figure = RiderFigureBuilder.Build(holder.transform, palette, "player");
+        var figure = RiderFigureBuilder.Build(holder.transform, skin, "player");
         var ragdoll = figure.Root.AddComponent<RiderRagdoll>(r => r.figure = figure);
         ragdoll.Build();
 

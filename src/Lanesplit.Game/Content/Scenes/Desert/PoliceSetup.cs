@@ -21,6 +21,10 @@ public static class PoliceSetup
     public const string PoliceCarName = "PoliceCar";
     public const string PatrolName = "PolicePatrol";
     public const string HudCanvasName = "PoliceHud";
+    public const string BustPlaceName = "PoliceBustedPlace";
+
+    /// <summary>The bust place lies far off the road, where nothing of the ride reaches it.</summary>
+    public static readonly Vector3 BustPlacePosition = new(0f, 0f, -900f);
 
     /// <summary>Where the pursuing car waits (behind the start, on the player's side of the road).</summary>
     public static readonly Vector3 PoliceCarStart = new(30f, 0f, 4f);
@@ -85,6 +89,53 @@ public static class PoliceSetup
         });
         car.SetActive(false);
         patrol.SetActive(false);
+        BustPlace(BustPlacePosition);
+    }
+
+    // ================= bust scene =================
+
+    /// <summary>
+    /// The bust place, shown with the results of a bust: a stretch of desert road where the caught rider stands
+    /// cuffed in front of the bike, between two police cars with their lights turning and an officer, seen by its
+    /// own camera. The rider figure of each model stands there; the outfit controller keeps the chosen one.
+    /// </summary>
+    public static GameObject BustPlace(Vector3 at)
+    {
+        var place = new GameObject(BustPlaceName);
+        place.transform.position = at;
+        Kit.Show(Kit.Child(place, "BustSand", Vector3.Zero), MeshBuilder.Plane(120f, 80f), new Material("BustSand") { color = Kit.Hex("#c9a66b") });
+        var road = new Kit()
+            .Box(0f, 0.01f, 4f, 120f, 0.02f, 9f, Kit.Hex("#3b3b3f"))
+            .Box(0f, 0.025f, 4f, 120f, 0.01f, 0.18f, Kit.Hex("#e8d44a"));
+        Kit.Show(Kit.Child(place, "BustRoad", Vector3.Zero), road.Build("BustRoad"));
+
+        int n = 0;
+        foreach (var (x, z, yaw) in new[] { (-4.6f, 2.5f, 120f), (4.8f, 3.2f, 235f) })
+        {
+            var car = PoliceCar("BustPolice" + (++n), chasing: false, parent: place.transform);
+            car.tag = "policeCarBusted";
+            car.transform.localPosition = new Vector3(x, 0f, z);
+            car.transform.localRotation = GameMath.EulerRotation(0f, yaw, 0f);
+        }
+        var officer = Officer(place, new Vector3(1.3f, 0f, 1.2f));
+        officer.transform.localRotation = GameMath.EulerRotation(0f, 250f, 0f);
+
+        var bike = Models.Bikes.BikeModels.Build(Data.Bikes.SafeIndex(SettingsStore.GetInt(Keys.SelectedBike)), Vector3.Zero, Quaternion.Identity);
+        bike.Root.name = "BustBike";
+        bike.Root.transform.SetParent(place.transform, false);
+        bike.Root.transform.localPosition = new Vector3(0.4f, Models.Bikes.BikeModels.RestHeight, 3.2f);
+        bike.Root.transform.localRotation = GameMath.EulerRotation(0f, 100f, 8f);
+
+        var skin = Data.Skins.GetOrDefault(Data.Skins.FindChosen(SettingsStore.HasKey));
+        foreach (var model in new[] { Data.RiderModel.StreetRacer, Data.RiderModel.CityRider })
+            Models.Bikes.BustedRider.Build(place.transform, model, skin, new Vector3(-0.6f, 0f, 0.6f), 195f);
+
+        var cam = new GameObject("BustCamera", place.transform) { tag = Camera.MainCameraTag };
+        cam.transform.localPosition = new Vector3(-0.6f, 2.1f, -5.2f);
+        cam.transform.localRotation = GameMath.EulerRotation(12f, 0f, 0f);
+        cam.AddComponent<Camera>(c => { c.fieldOfView = 50f; c.farClipPlane = 300f; });
+        place.SetActive(false);
+        return place;
     }
 
     // ================= vehicles =================
@@ -182,16 +233,7 @@ public static class PoliceSetup
         car.transform.localPosition = Vector3.Zero;
         car.transform.localRotation = GameMath.EulerRotation(0f, 70f, 0f);
 
-        var officer = Kit.Child(patrol, "Officer", new Vector3(-1.6f, 0f, -2.4f));
-        var figure = new Kit()
-            .Column(new Vector3(-0.12f, 0f, 0f), 0.09f, 0.85f, Kit.Hex("#1b2540"))
-            .Column(new Vector3(0.12f, 0f, 0f), 0.09f, 0.85f, Kit.Hex("#1b2540"))
-            .Box(0f, 1.15f, 0f, 0.5f, 0.65f, 0.28f, Kit.Hex("#2b4a8c"))
-            .Box(0f, 1.2f, 0.15f, 0.4f, 0.3f, 0.02f, Kit.Hex("#e6e040"))
-            .Column(new Vector3(0f, 1.5f, 0f), 0.13f, 0.26f, Kit.Hex("#d9a27c"))
-            .Column(new Vector3(0f, 1.74f, 0f), 0.16f, 0.1f, Kit.Hex("#111a30"))
-            .Box(-0.36f, 1.2f, 0.15f, 0.12f, 0.12f, 0.5f, Kit.Hex("#2b4a8c"));
-        Kit.Show(officer, figure.Build("Officer"));
+        var officer = Officer(patrol, new Vector3(-1.6f, 0f, -2.4f));
         officer.AddComponent<policeStaticCharacters>();
 
         // Triggers sit across the road, so the bike passes through them in any lane.
@@ -202,6 +244,22 @@ public static class PoliceSetup
         shoutZone.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(6f, 3f, TrapWidth); });
         shoutZone.AddComponent<triggerPoliceShout>();
         return patrol;
+    }
+
+    /// <summary>A police officer in a dark blue uniform with a yellow vest and a cap.</summary>
+    static GameObject Officer(GameObject parent, Vector3 at)
+    {
+        var officer = Kit.Child(parent, "Officer", at);
+        var figure = new Kit()
+            .Column(new Vector3(-0.12f, 0f, 0f), 0.09f, 0.85f, Kit.Hex("#1b2540"))
+            .Column(new Vector3(0.12f, 0f, 0f), 0.09f, 0.85f, Kit.Hex("#1b2540"))
+            .Box(0f, 1.15f, 0f, 0.5f, 0.65f, 0.28f, Kit.Hex("#2b4a8c"))
+            .Box(0f, 1.2f, 0.15f, 0.4f, 0.3f, 0.02f, Kit.Hex("#e6e040"))
+            .Column(new Vector3(0f, 1.5f, 0f), 0.13f, 0.26f, Kit.Hex("#d9a27c"))
+            .Column(new Vector3(0f, 1.74f, 0f), 0.16f, 0.1f, Kit.Hex("#111a30"))
+            .Box(-0.36f, 1.2f, 0.15f, 0.12f, 0.12f, 0.5f, Kit.Hex("#2b4a8c"));
+        Kit.Show(officer, figure.Build("Officer"));
+        return officer;
     }
 
     // ================= display =================

@@ -393,6 +393,8 @@ public static class RaceSetup
             m.LevelFailed_OBJ = failed.gameObject;
             m.loadingScreen = loading;
             m.ImageFadeTutorialEnd = fade;
+            m.PoliceBustedPlace = GameObject.Find(PoliceSetup.BustPlaceName, true);
+            m.DefaultCamera = GameObject.Find("Main Camera", true);
             // The five cars are made only for a ride that runs the tutorial.
             m.makeTutorialCars = () =>
             {
