@@ -1,5 +1,6 @@
 #pragma warning disable CS8981
 using System.Numerics;
+using Lanesplit.Game.Content.Models.Bikes;
 using Lanesplit.Game.Core;
 using Lanesplit.Platform;
 
@@ -293,10 +294,25 @@ public partial class BikeCamera : Behaviour
     public void RestBike()
     {
         if (restTime != 0f || bikeRigid == null) return;
+        StandOnGround();
         // A force of 500000 for one 0.02 s step.
         bikeRigid.AddForce(new Vector3(0f, 500000f * Time.fixedDeltaTime, 0f), ForceMode.Impulse);
         bikeRigid.MoveRotation(GameMath.EulerRotation(0f, transform.eulerAngles.Y, 0f));
         restTime = 2f;
+    }
+
+    /// <summary>What the righting looks for under the bike: anything solid but the bike and its rider.</summary>
+    const int GroundMask = Physics.DefaultRaycastLayers & ~(RideLayers.CrashRayIgnore & ~(1 << RideLayers.Road));
+
+    // A crashed bike rests on its solid wheels only, so on its back its frame hangs below them; turned upright
+    // where it lies, its wheels would sink into the road and it would drop through. It is lifted first to stand
+    // at its ride height on the ground under it.
+    void StandOnGround()
+    {
+        var p = bikeRigid!.position;
+        if (!Physics.Raycast(p + new Vector3(0f, 2f, 0f), -Vector3.UnitY, out RaycastHit hit, 6f, GroundMask, QueryTriggerInteraction.Ignore)) return;
+        float y = hit.point.Y + BikeModels.RestHeight + 0.05f;
+        if (p.Y < y) bikeRigid.position = new Vector3(p.X, y, p.Z);
     }
 
     void TurnBikeBack()
