@@ -31,8 +31,10 @@ public sealed class RideAutopilot : Behaviour
         SceneManager.sceneLoaded += (scene, mode) =>
         {
             var cam = GameObject.FindObjectOfType<BikeCamera>();
-            if (cam != null && cam.GetComponent<RideAutopilot>() == null)
-                cam.gameObject.AddComponent<RideAutopilot>(a => a.bikeCamera = cam);
+            if (cam == null || cam.GetComponent<RideAutopilot>() != null || cam.GetComponent<StreetAutopilot>() != null) return;
+            // The city is ridden along its streets; the highway along its lanes.
+            if (scene.buildIndex == Core.SceneIndex.City) cam.gameObject.AddComponent<StreetAutopilot>(a => a.bikeCamera = cam);
+            else cam.gameObject.AddComponent<RideAutopilot>(a => a.bikeCamera = cam);
         };
     }
 

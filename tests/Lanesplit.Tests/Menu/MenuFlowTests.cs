@@ -620,3 +620,38 @@ public class MenuWeatherTests
         Assert.Equal(daySun, sun.intensity);
     }
 }
+
+public class CityDemoTests
+{
+    [Fact]
+    public void The_city_demo_rides_the_streets_and_turns_at_the_edge_of_town_without_getting_stuck()
+    {
+        using var host = GameHost.CreateHeadless(new GameHostOptions { StartScene = LanesplitGame.MainMap });
+        LanesplitGame.ResetStatics();
+        LanesplitGame.Register(host);
+        LanesplitGame.AttachDemo(host);
+        host.RunFrames(1);
+        var bike = Lanesplit.Game.Riding.BikeControl.Instance!;
+        Assert.NotNull(Lanesplit.Game.Riding.BikeCamera.Instance!.GetComponent<Lanesplit.Game.Riding.StreetAutopilot>());
+        var start = bike.transform.position;
+        float travelled = 0f, longestStop = 0f, stopped = 0f;
+        var last = start;
+        bool turned = false;
+        for (int i = 0; i < 35 * 10; i++)
+        {
+            host.RunSeconds(0.1f);
+            var p = bike.transform.position;
+            travelled += System.Numerics.Vector2.Distance(new(p.X, p.Z), new(last.X, last.Z));
+            last = p;
+            stopped = bike.speed < 3f ? stopped + 0.1f : 0f;
+            longestStop = MathF.Max(longestStop, stopped);
+            // heading along z after starting along x: it took the turn at the edge
+            var f = bike.transform.forward;
+            if (MathF.Abs(f.Z) > 0.9f) turned = true;
+        }
+        Assert.True(travelled > 350f, $"it rode only {travelled:F0} m");
+        Assert.True(turned, "it never turned into a crossing street");
+        Assert.True(longestStop < 4f, $"it stood still for {longestStop:F1} s");
+        Assert.False(bike.crash);
+    }
+}

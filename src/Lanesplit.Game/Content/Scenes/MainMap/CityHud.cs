@@ -35,17 +35,17 @@ public static class CityHud
         m.gameGUI = gui;
         var scorePanel = Panel(gui.transform, "ScorePanel", Top, new Vector2(0f, -80f), new Vector2(360f, 130f), PanelColor, 22f);
         Word(Label(scorePanel.transform, "ScoreCaption", Top, new Vector2(0f, -24f), new Vector2(320f, 36f), "", 30f, Glass), WordIDs.rGuiScore_TX);
-        m.scoreText = Bold(Label(scorePanel.transform, "ScoreText", Bottom, new Vector2(0f, 40f), new Vector2(340f, 60f), "0", 54f));
+        m.scoreText = Bold(Label(scorePanel.transform, "ScoreText", Bottom, new Vector2(0f, 8f), new Vector2(340f, 60f), "0", 54f));
 
         var air = Panel(gui.transform, "timerAir", Top, new Vector2(0f, -210f), new Vector2(360f, 120f), new Color(0.1f, 0.3f, 0.5f, 0.8f), 22f);
-        Word(Label(air.transform, "AirCaption", Top, new Vector2(0f, -24f), new Vector2(340f, 40f), "", 30f, Accent), WordIDs.cGuiAirTime_TX);
-        m.timerText = Bold(Label(air.transform, "timerText", Bottom, new Vector2(0f, 36f), new Vector2(340f, 70f), "0.00", 58f));
+        Word(Label(air.transform, "AirCaption", Top, new Vector2(0f, -8f), new Vector2(340f, 40f), "", 30f, Accent), WordIDs.cGuiAirTime_TX);
+        m.timerText = Bold(Label(air.transform, "timerText", Bottom, new Vector2(0f, 6f), new Vector2(340f, 64f), "0.00", 58f));
         m.timerAir = air.gameObject;
         air.gameObject.SetActive(false);
 
         var landing = Panel(gui.transform, "timerScore", Center, new Vector2(0f, 170f), new Vector2(420f, 120f), PanelColor, 24f);
-        Word(Label(landing.transform, "LandingCaption", Top, new Vector2(0f, -24f), new Vector2(400f, 40f), "", 30f, Accent), WordIDs.cGuiAirTime_TX);
-        m.timerScoreText = Bold(Label(landing.transform, "timerScoreText", Bottom, new Vector2(0f, 36f), new Vector2(400f, 70f), "", 64f));
+        Word(Label(landing.transform, "LandingCaption", Top, new Vector2(0f, -8f), new Vector2(400f, 40f), "", 30f, Accent), WordIDs.cGuiAirTime_TX);
+        m.timerScoreText = Bold(Label(landing.transform, "timerScoreText", Bottom, new Vector2(0f, 6f), new Vector2(400f, 66f), "", 64f));
         m.timerScore = landing.gameObject;
         landing.gameObject.SetActive(false);
 
