@@ -306,11 +306,12 @@ public partial class BikeCamera : Behaviour
 
     // A crashed bike rests on its solid wheels only, so on its back its frame hangs below them; turned upright
     // where it lies, its wheels would sink into the road and it would drop through. It is lifted first to stand
-    // at its ride height on the ground under it.
+    // at its ride height on the ground under it (looked for from just above it, so a bridge or roof over it is
+    // not taken for the ground).
     void StandOnGround()
     {
         var p = bikeRigid!.position;
-        if (!Physics.Raycast(p + new Vector3(0f, 2f, 0f), -Vector3.UnitY, out RaycastHit hit, 6f, GroundMask, QueryTriggerInteraction.Ignore)) return;
+        if (!Physics.Raycast(p + new Vector3(0f, 1f, 0f), -Vector3.UnitY, out RaycastHit hit, 4f, GroundMask, QueryTriggerInteraction.Ignore)) return;
         float y = hit.point.Y + BikeModels.RestHeight + 0.05f;
         if (p.Y < y) bikeRigid.position = new Vector3(p.X, y, p.Z);
     }
