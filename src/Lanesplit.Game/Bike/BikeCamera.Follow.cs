@@ -51,7 +51,7 @@ public partial class BikeCamera
         if (BikeUI.speedText != null && currentSpeed != _lastSpeedShown)
         {
             _lastSpeedShown = currentSpeed;
-            BikeUI.speedText.text = "<mspace=6.5>" + currentSpeed + "</mspace> " + speedUnitTextShort;
+            BikeUI.speedText.text = SpeedText(currentSpeed, speedUnitTextShort);
         }
         isHighSpeed = currentSpeed >= highSpeedCap && SceneManager.GetActiveScene().buildIndex != 2;
         // a charge per frame at the 60 fps the ring was tuned for, whatever the display runs at
@@ -271,7 +271,7 @@ public partial class BikeCamera
                 Invoke(HighSpeed_Content_On, 0.5f);
             }
             guiTime += dt;
-            if (HighSpeedDialog != null) HighSpeedDialog.text = "<mspace=5.5>" + FormatTime(guiTime) + "</mspace>";
+            if (HighSpeedDialog != null) HighSpeedDialog.text = BannerText(guiTime);
         }
         else
         {

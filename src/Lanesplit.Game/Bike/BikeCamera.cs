@@ -343,6 +343,31 @@ public partial class BikeCamera : Behaviour
         if (rotSource != null && rotSound != null) rotSource.PlayOneShot(rotSound);
     }
 
+    // The banner's texts by tenths of a second, made once each: the banner changes ten times a second for as
+    // long as the bike stays fast, and a ride should not make a new string for every one.
+    static readonly Dictionary<int, string> BannerTexts = new();
+    const int MaxBannerTexts = 6000;
+
+    static string BannerText(float t)
+    {
+        int key = (int)MathF.Floor(10f * t);
+        if (BannerTexts.TryGetValue(key, out var text)) return text;
+        text = "<mspace=5.5>" + FormatTime(t) + "</mspace>";
+        if (BannerTexts.Count < MaxBannerTexts) BannerTexts[key] = text;
+        return text;
+    }
+
+    // The speed readout's texts, made once per speed and unit.
+    static readonly string?[] SpeedTexts = new string?[512];
+    static string? _speedTextsUnit;
+
+    static string SpeedText(int speed, string unit)
+    {
+        if (unit != _speedTextsUnit) { Array.Clear(SpeedTexts); _speedTextsUnit = unit; }
+        if ((uint)speed >= (uint)SpeedTexts.Length) return "<mspace=6.5>" + speed + "</mspace> " + unit;
+        return SpeedTexts[speed] ??= "<mspace=6.5>" + speed + "</mspace> " + unit;
+    }
+
     public static string FormatTime(float t)
     {
         int whole = (int)MathF.Floor(t);

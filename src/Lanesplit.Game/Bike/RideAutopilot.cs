@@ -105,10 +105,12 @@ public sealed class RideAutopilot : Behaviour
         return false;
     }
 
+    static readonly float[] EscapeLines = { 4f, 0f, 3.3f, 4.7f, 2f, 6f, 8.6f };
+
     float Clearest(Vector3 pos, BikeControl bike, float fallback)
     {
         float best = fallback, bestCost = float.MaxValue;
-        foreach (float z in new[] { 4f, 0f, 3.3f, 4.7f, 2f, 6f, 8.6f })
+        foreach (float z in EscapeLines)
         {
             if (Blocked(pos, z, bike)) continue;
             float cost = MathF.Abs(z - pos.Z) + (z is 2f or 6f ? 3f : 0f) + (z > 8f ? 6f : 0f);

@@ -204,7 +204,7 @@ public partial class VelocityManager
         if (timePoliceRemaining > 0f)
         {
             timePoliceRemaining -= Time.deltaTime;
-            Hud.SetText(TimeLeftPoliceTXT, DisplayTime(MathF.Max(0f, timePoliceRemaining)));
+            _policeTimerText.Show(TimeLeftPoliceTXT, MathF.Max(0f, timePoliceRemaining));
             return;
         }
         timePoliceRemaining = 0f;

@@ -13,7 +13,7 @@ public partial class VelocityManager
         if (timeRemaining > 0f)
         {
             timeRemaining -= Time.deltaTime;
-            Hud.SetText(TimeLeftTXT, DisplayTime(timeRemaining));
+            ShowTime(timeRemaining);
             if (timeRemaining < timeStartRedColor) TimerRedColor();
             else Hud.SetColor(TimeLeftTXT, Color.white);
             return;
@@ -30,6 +30,29 @@ public partial class VelocityManager
         else
         {
             LevelFailed();
+        }
+    }
+
+    readonly TimerText _timerText = new(), _policeTimerText = new();
+
+    void ShowTime(float t) => _timerText.Show(TimeLeftTXT, t);
+
+    /// <summary>
+    /// A countdown label: its text changes once a second, so a new text is made only then (and when something
+    /// else wrote into the label meanwhile).
+    /// </summary>
+    sealed class TimerText
+    {
+        int _seconds = int.MinValue;
+        string? _text;
+
+        public void Show(Text? label, float t)
+        {
+            int whole = (int)MathF.Floor(MathF.Max(0f, t + 1f));
+            if (whole == _seconds && label != null && label.text == _text) return;
+            _seconds = whole;
+            _text = DisplayTime(t);
+            Hud.SetText(label, _text);
         }
     }
 
@@ -105,7 +128,7 @@ public partial class VelocityManager
     {
         timerIsRunning = false;
         timeRemaining = timeLeft;
-        Hud.SetText(TimeLeftTXT, DisplayTime(timeRemaining));
+        ShowTime(timeRemaining);
         bool dialogOpen = LevelFlowLinks.FirstRunDialog?.Check_Any_Active_FirstPanel() ?? false;
         if (!dialogOpen && gameMode != GameModes.Race) timerIsRunning = true;
     }

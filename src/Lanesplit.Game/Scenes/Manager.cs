@@ -202,12 +202,16 @@ public partial class Manager : Behaviour, IRaceManagerLevelFlow, IRaceManagerWor
             _bonusValue = bonusShown;
             Hud.SetText(Bonus_Points_GUI_txt, _bonusText);
         }
-        CancelInvoke(Hide_Bonus_Points);
+        // Bonus points come in every frame at speed: one delegate serves every call.
+        _hideBonus ??= Hide_Bonus_Points;
+        CancelInvoke(_hideBonus);
         Hud.Show(BonusPoints_TXT_OBJ, true);
-        Invoke(Hide_Bonus_Points, 1.3f);
+        Invoke(_hideBonus, 1.3f);
         if (showEffect) Show_ClosePass_Points(bonuspts < 0f ? Whole(bonuspts) : "+" + Whole(bonuspts));
         Sum_Bonus_and_Score_Points();
     }
+
+    Action? _hideBonus;
 
     public void Hide_Bonus_Points()
     {
