@@ -178,6 +178,25 @@ public class BackKeyTests
 
 public class SettingsAndLanguageTests
 {
+    [Theory]
+    [InlineData("Button_Leaderboards", "leaderboards")]
+    [InlineData("Button_Achievements", "achievements")]
+    public void The_settings_open_the_leaderboards_and_the_achievements_and_the_remote_switch_hides_both(string button, string screen)
+    {
+        using (var host = Menu.Start(before: () => SettingsStore.SetString(Keys.GsrvOK, "Authenticated")))
+        {
+            host.Tap("Button_Settings");
+            host.Tap(button, 0.1f);
+            Assert.Equal(screen, LocalGameServices.LastScreen);
+            Assert.True(host.Shown("Panel_GameServices"));
+        }
+        using (var host = Menu.Start(before: () => SettingsStore.SetString(garage.RconfNoGsrv, "1")))
+        {
+            host.Tap("Button_Settings");
+            Assert.False(host.Shown(button));
+        }
+    }
+
     [Fact]
     public void The_language_button_cycles_five_languages_with_five_events_and_the_labels_follow()
     {

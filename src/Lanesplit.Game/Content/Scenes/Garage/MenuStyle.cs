@@ -126,6 +126,8 @@ public static class MenuStyle
         .Line(0.3f, 0.3f, 0.24f, 0.12f, 0.05f, new Color(0.4f, 0.7f, 1f)).Line(0.5f, 0.3f, 0.44f, 0.12f, 0.05f, new Color(0.4f, 0.7f, 1f)).Line(0.7f, 0.3f, 0.64f, 0.12f, 0.05f, new Color(0.4f, 0.7f, 1f));
     public static readonly Sprite Sunset = new Sprite("sunset").Circle(0.5f, 0.35f, 0.3f, new Color(1f, 0.55f, 0.25f)).Rect(0f, 0f, 1f, 0.35f, new Color(0.12f, 0.14f, 0.2f)).Rect(0.05f, 0.33f, 0.9f, 0.05f, new Color(1f, 0.7f, 0.4f));
     public static readonly Sprite Dice = new Sprite("random").RoundedRect(0.1f, 0.1f, 0.8f, 0.8f, 0.15f, new Color(0.9f, 0.9f, 0.95f)).Circle(0.32f, 0.68f, 0.08f, new Color(0.1f, 0.1f, 0.12f)).Circle(0.5f, 0.5f, 0.08f, new Color(0.1f, 0.1f, 0.12f)).Circle(0.68f, 0.32f, 0.08f, new Color(0.1f, 0.1f, 0.12f));
+    /// <summary>A podium of three bars: the leaderboards.</summary>
+    public static readonly Sprite Podium = new Sprite("podium").Rect(0.08f, 0.1f, 0.26f, 0.45f).Rect(0.37f, 0.1f, 0.26f, 0.7f).Rect(0.66f, 0.1f, 0.26f, 0.3f);
     public static readonly Sprite Trophy = new Sprite("trophy").RoundedRect(0.25f, 0.45f, 0.5f, 0.45f, 0.15f).Rect(0.45f, 0.2f, 0.1f, 0.3f).Rect(0.3f, 0.08f, 0.4f, 0.12f).Ring(0.2f, 0.7f, 0.12f, 0.4f).Ring(0.8f, 0.7f, 0.12f, 0.4f);
     public static readonly Sprite Arrow = new Sprite("arrow").Triangle(0.7f, 0.1f, 0.7f, 0.9f, 0.2f, 0.5f);
     public static readonly Sprite ArrowRight = new Sprite("arrow right").Triangle(0.3f, 0.1f, 0.3f, 0.9f, 0.8f, 0.5f);

@@ -55,8 +55,11 @@ public static class SettingsPanels
         y -= 10f;
         var links = Rect(c, "Links", Top, new Vector2(0f, y), new Vector2(1020f, 84f));
         WordButton(links.transform, "Button_Privacy", Left, new Vector2(10f, 0f), new Vector2(320f, 76f), WordIDs.mSettingsPrivacyPolicy_TX, g.Open_PP_Panel, Card, 28f);
-        WordButton(links.transform, "Button_Credits", Center, Vector2.Zero, new Vector2(320f, 76f), WordIDs.mSettingsCredits_TX, g.Open_Credits_Panel, Card, 28f);
-        var trophy = TextButton(links.transform, "Button_Achievements", Right, new Vector2(-10f, 0f), new Vector2(320f, 76f), "", g.Button_Achievements, Card);
+        WordButton(links.transform, "Button_Credits", Left, new Vector2(345f, 0f), new Vector2(320f, 76f), WordIDs.mSettingsCredits_TX, g.Open_Credits_Panel, Card, 28f);
+        var boards = TextButton(links.transform, "Button_Leaderboards", Right, new Vector2(-180f, 0f), new Vector2(155f, 76f), "", g.Button_Leaderboards, Card);
+        Icon(boards.transform, "Icon", Center, Vector2.Zero, 56f, Podium, Gold);
+        g.leaderboardsButton = boards.gameObject;
+        var trophy = TextButton(links.transform, "Button_Achievements", Right, new Vector2(-10f, 0f), new Vector2(155f, 76f), "", g.Button_Achievements, Card);
         Icon(trophy.transform, "Icon", Center, Vector2.Zero, 60f, Trophy, Gold);
         g.achievementsButton = trophy.gameObject;
         g.versionInSettings = Value(c, "Version", BottomLeft, new Vector2(30f, 20f), new Vector2(300f, 40f), "", 24f, TextDim, TextAlignment.MiddleLeft, false).Pivot(0f, 0f);
