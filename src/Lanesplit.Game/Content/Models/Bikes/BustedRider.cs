@@ -36,8 +36,8 @@ public static class BustedRider
         // upper arms back along the sides, forearms folded in behind the back, wrists together
         Set(f.LeftUpperArm, 22f, 0f, 8f);
         Set(f.RightUpperArm, 22f, 0f, -8f);
-        Set(f.LeftLowerArm, 62f, 0f, 62f);
-        Set(f.RightLowerArm, 62f, 0f, -62f);
+        Set(f.LeftLowerArm, 62f, 0f, 48f);
+        Set(f.RightLowerArm, 62f, 0f, -48f);
         Set(f.LeftHand, 0f, 0f, 20f);
         Set(f.RightHand, 0f, 0f, -20f);
         // feet a little apart, weight on one leg

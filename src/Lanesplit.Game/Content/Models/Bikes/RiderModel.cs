@@ -109,10 +109,11 @@ public static class RiderFigureBuilder
             case "Hips":
                 return [M(MeshBuilder.Box(0.34f, 0.16f, 0.24f), Vector3.Zero, p.Trousers)];
             case "Spine":
+                float w = racer ? 0.38f : 0.40f, d = racer ? 0.24f : 0.26f;
                 var torso = new List<(Mesh, Matrix4x4, Color)>
                 {
-                    M(MeshBuilder.Box(racer ? 0.38f : 0.40f, TorsoLength, racer ? 0.24f : 0.26f), new Vector3(0f, TorsoLength * 0.5f, 0f), p.Jacket),
-                    M(MeshBuilder.Box(0.40f, 0.08f, 0.26f), new Vector3(0f, TorsoLength * 0.78f, 0f), p.JacketAccent),
+                    M(MeshBuilder.Box(w, TorsoLength, d), new Vector3(0f, TorsoLength * 0.5f, 0f), p.Jacket),
+                    M(MeshBuilder.Box(w + 0.02f, 0.08f, d + 0.02f), new Vector3(0f, TorsoLength * 0.78f, 0f), p.JacketAccent),
                 };
                 if (racer)
                 {
@@ -124,7 +125,7 @@ public static class RiderFigureBuilder
                 {
                     // the open jacket's zip and a belt line showing under it
                     torso.Add(M(MeshBuilder.Box(0.05f, TorsoLength * 0.8f, 0.02f), new Vector3(0f, TorsoLength * 0.45f, 0.135f), p.JacketAccent));
-                    torso.Add(M(MeshBuilder.Box(0.41f, 0.05f, 0.27f), new Vector3(0f, 0.02f, 0f), p.Trousers * 0.7f));
+                    torso.Add(M(MeshBuilder.Box(w + 0.01f, 0.05f, d + 0.01f), new Vector3(0f, 0.02f, 0f), p.Trousers * 0.7f));
                 }
                 return torso.ToArray();
             case "Head":
@@ -188,11 +189,11 @@ public static class RiderHeads
         var b = new MeshBuilder();
         if (skin.Model == RiderModel.CityRider)
         {
-            b.Add(MeshBuilder.Sphere(0.115f, 12, 8), new Vector3(0f, 0.15f, 0.02f), p.SkinTone);
+            b.Add(MeshBuilder.Sphere(0.115f, 12, 8), new Vector3(0f, 0.13f, 0.035f), p.SkinTone);
             b.Add(MeshBuilder.Sphere(0.135f, 12, 8), new Vector3(0f, 0.2f, -0.025f), p.Helmet);
             b.Add(MeshBuilder.Box(0.22f, 0.03f, 0.1f), new Vector3(0f, 0.24f, 0.12f), p.HelmetAccent);
             b.Add(MeshBuilder.Box(0.21f, 0.055f, 0.04f), new Vector3(0f, 0.19f, 0.12f), p.Visor);
-            b.Add(MeshBuilder.Box(0.06f, 0.02f, 0.02f), new Vector3(0f, 0.1f, 0.13f), p.SkinTone * 0.7f);
+            b.Add(MeshBuilder.Box(0.06f, 0.02f, 0.02f), new Vector3(0f, 0.09f, 0.145f), p.SkinTone * 0.7f);
         }
         else
         {

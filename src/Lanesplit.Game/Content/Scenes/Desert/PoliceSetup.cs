@@ -110,32 +110,52 @@ public static class PoliceSetup
         Kit.Show(Kit.Child(place, "BustRoad", Vector3.Zero), road.Build("BustRoad"));
 
         int n = 0;
-        foreach (var (x, z, yaw) in new[] { (-4.6f, 2.5f, 120f), (4.8f, 3.2f, 235f) })
+        foreach (var (x, z, yaw) in BustCarSpots)
         {
             var car = PoliceCar("BustPolice" + (++n), chasing: false, parent: place.transform);
             car.tag = "policeCarBusted";
             car.transform.localPosition = new Vector3(x, 0f, z);
             car.transform.localRotation = GameMath.EulerRotation(0f, yaw, 0f);
         }
-        var officer = Officer(place, new Vector3(1.3f, 0f, 1.2f));
-        officer.transform.localRotation = GameMath.EulerRotation(0f, 250f, 0f);
+        BustGroup(place);
+        place.SetActive(false);
+        return place;
+    }
+
+    /// <summary>
+    /// Where the two police cars of a bust place stand (x, z, yaw). The results panel fills the middle of the
+    /// screen, so the caught rider, the officer, the bike and one car stand in the left part of the picture and
+    /// the other car in the right.
+    /// </summary>
+    public static readonly (float X, float Z, float Yaw)[] BustCarSpots = [(-4.2f, 6.8f, 120f), (6.6f, 5.2f, 235f)];
+
+    /// <summary>
+    /// What every bust place holds besides its ground and cars: the caught rider of each model in the chosen
+    /// outfit (the outfit controller keeps the chosen model's), cuffed in front of the player's bike, an officer
+    /// beside them, the camera of the bust scene and a lamp on the rider.
+    /// </summary>
+    public static void BustGroup(GameObject place)
+    {
+        var officer = Officer(place, new Vector3(-2.3f, 0f, 1.9f));
+        officer.transform.localRotation = GameMath.EulerRotation(0f, 130f, 0f);
 
         var bike = Models.Bikes.BikeModels.Build(Data.Bikes.SafeIndex(SettingsStore.GetInt(Keys.SelectedBike)), Vector3.Zero, Quaternion.Identity);
         bike.Root.name = "BustBike";
         bike.Root.transform.SetParent(place.transform, false);
-        bike.Root.transform.localPosition = new Vector3(0.4f, Models.Bikes.BikeModels.RestHeight, 3.2f);
-        bike.Root.transform.localRotation = GameMath.EulerRotation(0f, 100f, 8f);
+        bike.Root.transform.localPosition = new Vector3(-1.4f, Models.Bikes.BikeModels.RestHeight, 3.0f);
+        bike.Root.transform.localRotation = GameMath.EulerRotation(0f, 75f, 8f);
 
         var skin = Data.Skins.GetOrDefault(Data.Skins.FindChosen(SettingsStore.HasKey));
         foreach (var model in new[] { Data.RiderModel.StreetRacer, Data.RiderModel.CityRider })
-            Models.Bikes.BustedRider.Build(place.transform, model, skin, new Vector3(-0.6f, 0f, 0.6f), 195f);
+            Models.Bikes.BustedRider.Build(place.transform, model, skin, new Vector3(-0.6f, 0f, 0.6f), 165f);
 
         var cam = new GameObject("BustCamera", place.transform) { tag = Camera.MainCameraTag };
-        cam.transform.localPosition = new Vector3(-0.6f, 2.1f, -5.2f);
-        cam.transform.localRotation = GameMath.EulerRotation(12f, 0f, 0f);
+        cam.transform.localPosition = new Vector3(2.8f, 1.8f, -4.8f);
+        cam.transform.localRotation = GameMath.EulerRotation(8f, 0f, 0f);
         cam.AddComponent<Camera>(c => { c.fieldOfView = 50f; c.farClipPlane = 300f; });
-        place.SetActive(false);
-        return place;
+        // the patrol cars' headlamps light the rider from the front, whatever the time of day
+        var lamp = Kit.Child(place, "BustFloodLight", new Vector3(0.6f, 2.6f, -2.6f));
+        lamp.AddComponent<Light>(l => { l.type = LightType.Point; l.color = Kit.Hex("#fff1d6"); l.intensity = 1.6f; l.range = 14f; });
     }
 
     // ================= vehicles =================

@@ -71,8 +71,8 @@ public static class CityRide
     }
 
     /// <summary>
-    /// The bust place: a side street far outside the city where the caught rider stands between two police cars,
-    /// seen by its own camera while the busted panel is up.
+    /// The bust place: a side street far outside the city where the caught rider stands cuffed by the bike between
+    /// two police cars, seen by its own camera while the busted panel is up.
     /// </summary>
     public static GameObject BustPlace(Vector3 at)
     {
@@ -85,25 +85,17 @@ public static class CityRide
         wall.transform.localPosition = new Vector3(0f, 0f, 12f);
         wall.AddComponent<MeshRenderer>(r => { r.mesh = Models.City.CityModels.Tower(50f, 8f, 22f, Models.City.CityModels.TowerStyle.Concrete); r.sharedMaterial = Models.Kit.Painted; });
         int n = 0;
-        foreach (var (x, yaw) in new[] { (-5.5f, 60f), (5.5f, -60f) })
+        foreach (var (x, z, yaw) in Desert.PoliceSetup.BustCarSpots)
         {
-            var car = new GameObject("BustPolice" + (++n), place.transform);
-            car.transform.localPosition = new Vector3(x, 0f, 1f);
+            var car = new GameObject("BustPolice" + (++n), place.transform) { tag = "policeCarBusted" };
+            car.transform.localPosition = new Vector3(x, 0f, z);
             car.transform.localRotation = GameMath.EulerRotation(0f, yaw, 0f);
             car.AddComponent<MeshRenderer>(r => { r.mesh = PoliceBody; r.sharedMaterial = Models.Kit.Painted; });
             var beacon = new GameObject("Beacon", car.transform);
             beacon.transform.localPosition = new Vector3(0f, 1.9f, 0f);
             beacon.AddComponent<Light>(l => { l.type = LightType.Point; l.color = n == 1 ? new Color(1f, 0.1f, 0.1f) : new Color(0.15f, 0.3f, 1f); l.intensity = 3f; l.range = 12f; });
         }
-        var bike = Models.Bikes.BikeModels.Build(Data.Bikes.SafeIndex(SettingsStore.GetInt(Core.Keys.SelectedBike)), Vector3.Zero, Quaternion.Identity);
-        bike.Root.name = "BustBike";
-        bike.Root.transform.SetParent(place.transform, false);
-        bike.Root.transform.localPosition = new Vector3(0f, Models.Bikes.BikeModels.RestHeight, 2f);
-        bike.Root.transform.localRotation = GameMath.EulerRotation(0f, 90f, 8f);
-        var cam = new GameObject("BustCamera", place.transform) { tag = Camera.MainCameraTag };
-        cam.transform.localPosition = new Vector3(0f, 5f, -17f);
-        cam.transform.localRotation = GameMath.EulerRotation(14f, 0f, 0f);
-        cam.AddComponent<Camera>(c => { c.fieldOfView = 55f; c.farClipPlane = 300f; });
+        Desert.PoliceSetup.BustGroup(place);
         place.SetActive(false);
         return place;
     }
