@@ -214,6 +214,17 @@ public class SettingsAndLanguageTests
         Assert.Equal(Language.English, L10n.GetCurrentLanguage());
         Assert.Equal("SETTINGS", title.text);
         Assert.Equal(5, seen.Distinct().Count());
+
+        // The Demolition mode's name, which has no word of its own, follows the language too.
+        var demolition = GameObject.Find("Button_Demolition", true)!;
+        var caption = demolition.GetComponentInChildren<Text>(true)!;
+        L10n.SetCurrentLanguage(Language.Polish);
+        // shown again (as the free-ride panel shows the mode buttons), it takes the language on
+        for (var t = demolition.transform; t != null; t = t.parent) t.gameObject.SetActive(true);
+        host.RunFrames(1);
+        Assert.Equal("DEMOLKA", caption.text);
+        L10n.SetCurrentLanguage(Language.Spanish);
+        Assert.Equal("DEMOLICIÓN", caption.text);
     }
 
     [Fact]

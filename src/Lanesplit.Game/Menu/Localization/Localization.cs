@@ -61,6 +61,16 @@ public static class Localization
 
     public static string GetText(int wordId) => GetText((WordIDs)wordId);
 
+    /// <summary>The Demolition mode's name, which has no word of its own in the word lists.</summary>
+    public static string DemolitionCaption(Language language) => language switch
+    {
+        Language.Polish => "DEMOLKA",
+        Language.Spanish => "DEMOLICIÓN",
+        Language.Portuguese => "DEMOLIÇÃO",
+        Language.Indonesian => "PENGHANCURAN",
+        _ => "DEMOLITION",
+    };
+
     public static Language GetCurrentLanguage()
     {
         if (!_currentKnown)

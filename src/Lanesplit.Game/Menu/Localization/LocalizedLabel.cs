@@ -11,6 +11,9 @@ public sealed class LocalizedLabel : Behaviour
     /// <summary>The word shown.</summary>
     public WordIDs word;
 
+    /// <summary>Instead of a word, a text chosen by language (for the few names the word lists lack).</summary>
+    public Func<Language, string>? byLanguage;
+
     /// <summary>Writes the text somewhere other than a UI label on this object; set by the scene.</summary>
     public Action<string>? write;
 
@@ -54,7 +57,7 @@ public sealed class LocalizedLabel : Behaviour
 
     public void Refresh()
     {
-        text = Localization.GetText(word);
+        text = byLanguage != null ? byLanguage(Localization.GetCurrentLanguage()) : Localization.GetText(word);
         if (write != null) write(text);
         else if ((target ??= GetComponent<Text>()) is { } label) label.text = text;
     }

@@ -16,7 +16,7 @@ public static class LevelFlowSetup
     public const int MenuTrafficPercent = 50;
     public const string ModeButtonsCanvasName = "ModeButtons";
 
-    /// <summary>The five buttons: object name, the operation it calls, its caption word (none for Demolition).</summary>
+    /// <summary>The five buttons: object name, the operation it calls, its caption word (Demolition has its own names).</summary>
     public static readonly (string Name, string Press, WordIDs? Word, string Caption)[] ModeButtons =
     [
         ("Button_Race", nameof(PrepareGame.Button_Prepare_Race), WordIDs.mModeRace_BT, "RACE"),
@@ -47,6 +47,8 @@ public static class LevelFlowSetup
             var label = button.GetComponentInChildren<Text>(true);
             if (word.HasValue && label != null)
                 button.gameObject.AddComponent<LocalizedLabel>(l => { l.word = word.Value; l.write = t => label.text = t; });
+            else if (name == "Button_Demolition" && label != null)
+                button.gameObject.AddComponent<LocalizedLabel>(l => { l.byLanguage = Localization.DemolitionCaption; l.write = t => label.text = t; });
         }
     }
 }
