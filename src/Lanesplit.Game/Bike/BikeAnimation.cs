@@ -35,6 +35,7 @@ public partial class BikeAnimation : Behaviour
     public float timer;
     public bool updateStop = true;
     public Vector3 myPosition;
+    Transform? _seat;
     public Quaternion myRotation = Quaternion.Identity;
     public IKPointsClass IKPoints = new();
     public bool ikActive = true;
@@ -72,6 +73,7 @@ public partial class BikeAnimation : Behaviour
             animator = player.gameObject.GetComponent<Animator>();
             myPosition = player.localPosition;
             myRotation = player.localRotation;
+            _seat = player.parent;
         }
         DisableRagdoll(false);
         if (myBike != null) bikeRigid = myBike.GetComponent<Rigidbody>();
@@ -160,7 +162,8 @@ public partial class BikeAnimation : Behaviour
             if (animator != null) animator.enabled = true;
             if (player != null)
             {
-                var body = bike.bikeSetting.MainBody ?? myBike;
+                // Back where the rider sat when the ride began: the saved pose is measured from there.
+                var body = _seat != null && _seat ? _seat : bike.bikeSetting.MainBody ?? myBike;
                 player.SetParent(body, false);
                 player.localPosition = myPosition;
                 player.localRotation = myRotation;

@@ -84,6 +84,8 @@ public class RideFlowTests
         using var ride = new Ride(mode: mode, race: true);
         var bike = ride.Bike;
         var rider = BikeAnimation.Instance!;
+        var seat = rider.player!.parent;
+        float seatedHeight = rider.player.position.Y - bike.transform.position.Y;
         ride.Cam.BikeAccelForward(1f);
         Assert.True(ride.Until(() => bike.speed > 50f, 20f));
         var p = bike.transform.position;
@@ -116,7 +118,9 @@ public class RideFlowTests
         Assert.Equal(1, ride.Race.crashes);
         Assert.Equal(1, ride.Race.respawns);
         ride.Host.RunFrames(2);
-        Assert.Same(bike.bikeSetting.MainBody, rider.player.parent);
+        // back on its seat, as high above the bike as when the ride began
+        Assert.Same(seat, rider.player.parent);
+        Assert.Equal(seatedHeight, rider.player.position.Y - bike.transform.position.Y, 1);
         Assert.True(rider.animator.enabled);
         Assert.DoesNotContain(rider.player.gameObject.GetComponentsInChildren<Rigidbody>(true), rb => !rb.destroyed && !rb.isKinematic);
         Assert.Equal(crashSpot.X, bike.transform.position.X, 0);
