@@ -75,7 +75,8 @@ internal static class LitShader
         uniform vec4 lightColor[SLOTS];
         uniform vec4 lightDir[SLOTS];
 
-        // One point or spot light (lightColor.w 1 for a spot); called with constant slots only.
+        // One point or spot light (lightColor.w 1 for a spot); called with constant slots only. With
+        // shine 0 it adds no highlight (the farther lights of a crowded mesh light it without one).
         void addLight(int i, vec3 n, vec3 v, float shin, float ks, inout vec3 light, inout vec3 specular)
         {
             vec3 d = lightPos[i].xyz - fragPosition;
@@ -89,6 +90,20 @@ internal static class LitShader
             float ndl = max(dot(n, l), 0.0);
             light += lightColor[i].rgb * (ndl * att);
             specular += lightColor[i].rgb * (specPow(max(dot(n, normalize(l + v)), 0.0), shin) * ks * att * step(0.0001, ndl));
+        }
+
+        // The same light without its highlight.
+        void addDiffuse(int i, vec3 n, inout vec3 light)
+        {
+            vec3 d = lightPos[i].xyz - fragPosition;
+            float ld = length(d);
+            vec3 l = d / max(ld, 1e-4);
+            float att = clamp(1.0 - ld / max(lightPos[i].w, 1e-3), 0.0, 1.0);
+            att *= att;
+            float outer = lightDir[i].w;
+            float cone = smoothstep(outer, mix(outer, 1.0, 0.3), dot(-l, lightDir[i].xyz));
+            att *= mix(1.0, cone, lightColor[i].w);
+            light += lightColor[i].rgb * (max(dot(n, l), 0.0) * att);
         }
 
         """;
@@ -125,11 +140,15 @@ internal static class LitShader
         }
         """;
 
+    /// <summary>Light slots that also give a highlight; the ones after them light without one.</summary>
+    public const int HighlightSlots = 3;
+
     /// <summary>The fragment program with <paramref name="slots"/> light slots.</summary>
     public static string Fragment(int slots)
     {
         var calls = new StringBuilder();
-        for (int i = 0; i < slots; i++) calls.Append("    addLight(").Append(i).Append(", n, v, shin, ks, light, specular);\n");
+        for (int i = 0; i < slots; i++)
+            calls.Append(i < HighlightSlots ? "    addLight(" : "    addDiffuse(").Append(i).Append(i < HighlightSlots ? ", n, v, shin, ks, light, specular);\n" : ", n, light);\n");
         var lights = slots > 0 ? LightUniforms.Replace("SLOTS", slots.ToString(System.Globalization.CultureInfo.InvariantCulture)) : "";
         return Head + lights + Body.Replace("LIGHTS\n", calls.ToString());
     }

@@ -158,15 +158,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _opaque.Clear();
         _transparent.Clear();
         var renderers = RenderWorld.Current.Renderers;
+        float fogHides = FogHidesBeyond();
         for (int i = 0; i < renderers.Count; i++)
         {
             var mr = renderers[i];
             if (!mr.isVisibleCandidate) continue;
             var b = mr.bounds;
             if (!culling.IsVisible(b, mr.gameObject.layer)) continue;
-            var parts = _meshes.Get(mr.mesh!);
             // Near to far by the nearest point of the box: the road under the camera and the bike come first.
             float nearest = Vector3.Distance(Vector3.Clamp(camPos, b.min, b.max), camPos);
+            // Whatever lies wholly in the thick of the fog would be drawn in the fog's colour alone.
+            if (nearest > fogHides && mr.receiveFog) continue;
+            var parts = _meshes.Get(mr.mesh!);
             for (int s = 0; s < parts.Length; s++)
             {
                 if (parts[s].VertexCount == 0) continue;
@@ -207,6 +210,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetMeshLights(item.Bounds);
         DrawPart(parts[item.Sub], world, mr.MaterialFor(item.Sub), mr.receiveFog);
         if (mirrored) Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>The distance beyond which the fog covers a surface all but completely (99 %); no fog: infinity.</summary>
+    static float FogHidesBeyond()
+    {
+        if (!RenderSettings.fog) return float.PositiveInfinity;
+        float density = MathF.Max(RenderSettings.fogDensity, 1e-6f);
+        return RenderSettings.fogMode switch
+        {
+            FogMode.Linear => RenderSettings.fogEndDistance > RenderSettings.fogStartDistance ? RenderSettings.fogEndDistance : float.PositiveInfinity,
+            FogMode.Exponential => 4.6f / density,              // e^-4.6 ≈ 0.01
+            _ => MathF.Sqrt(4.6f) / density,
+        };
     }
 
     /// <summary>Lets go of the lit program and mesh, so raylib's own drawing finds the state it expects.</summary>
