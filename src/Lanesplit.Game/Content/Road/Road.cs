@@ -15,7 +15,7 @@ public static class RoadBuilder
     /// A piece is drawn as this many shorter sections, so each section is lit only by the lamps and
     /// headlights near it rather than by every light along 150 m of road.
     /// </summary>
-    public const int SectionsPerPiece = 3;
+    public const int SectionsPerPiece = 6;
     public const float SectionLength = PieceLength / SectionsPerPiece;
     public const float LaneWidth = 4f;
     public const float HalfWidth = 8f;        // edge of the outer lanes
