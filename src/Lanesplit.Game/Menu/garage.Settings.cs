@@ -530,7 +530,17 @@ public partial class garage
         ShowWorkshopWeather();
     }
 
-    public void ShowWorkshopWeather() => menuWeather?.Invoke(StoredWeather());
+    /// <summary>The glows of the menu's weather buttons: day, night, sunset, rain.</summary>
+    public readonly GameObject?[] menuWeatherGlows = new GameObject?[4];
+
+    public void ShowWorkshopWeather()
+    {
+        int code = StoredWeather();
+        menuWeather?.Invoke(code);
+        // The chosen weather's button glows.
+        int chosen = code switch { WeatherCodes.Night => 1, WeatherCodes.Sunset => 2, WeatherCodes.Rain => 3, _ => 0 };
+        for (int i = 0; i < menuWeatherGlows.Length; i++) Hud.Show(menuWeatherGlows[i], i == chosen);
+    }
 
     public void Audio_Random_Thunder()
     {

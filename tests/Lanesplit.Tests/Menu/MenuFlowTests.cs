@@ -623,7 +623,7 @@ public class RealRaceBackKeyTests
 public class MenuWeatherTests
 {
     [Fact]
-    public void Rain_in_the_menu_brings_its_sound_and_thunder_and_day_takes_them_away_with_the_workshop_lit_for_each()
+    public void Rain_in_the_menu_brings_its_sound_and_thunder_and_day_takes_them_away_with_the_workshop_lit_and_the_button_glowing_for_each()
     {
         using var host = Menu.Start();
         var weather = Lanesplit.Game.World.weatherController.Instance!;
@@ -632,9 +632,12 @@ public class MenuWeatherTests
         float daySun = sun.intensity;
         Assert.False(RenderSettings.fog);
 
+        Assert.True(host.Shown("Glow_Button_MenuWeather_Day"));
         host.Tap("Button_MenuWeather_Rain", 0.1f);
         Assert.True(SettingsStore.HasKey(Keys.WeatherRain));
         Assert.Equal("Rain", weather.preset);
+        Assert.True(host.Shown("Glow_Button_MenuWeather_Rain"));
+        Assert.False(host.Shown("Glow_Button_MenuWeather_Day"));
         Assert.True(weather.rainSound!.isActiveAndEnabled && weather.rainSound.isPlaying);
         host.RunSeconds(2.5f);
         Assert.Equal(1, weather.flashes);
@@ -644,6 +647,8 @@ public class MenuWeatherTests
 
         host.Tap("Button_MenuWeather_Day", 0.1f);
         Assert.Equal("Day", weather.preset);
+        Assert.True(host.Shown("Glow_Button_MenuWeather_Day"));
+        Assert.False(host.Shown("Glow_Button_MenuWeather_Rain"));
         Assert.False(weather.rainSound.isActiveAndEnabled);
         host.RunSeconds(25f);
         Assert.Equal(1, weather.flashes);

@@ -101,6 +101,7 @@ public static class MainMenuPanels
             var (name, press, icon) = buttons[i];
             var b = TextButton(weather.transform, "Button_Menu" + name, Left, new Vector2(14f + i * 86f, 0f), new Vector2(76f, 76f), "", press, Grey);
             Icon(b.transform, "Icon", Center, Vector2.Zero, 56f, icon);
+            g.menuWeatherGlows[i] = GlowFrame(b.transform);
         }
     }
 }
