@@ -75,34 +75,35 @@ internal static class LitShader
         uniform vec4 lightColor[SLOTS];
         uniform vec4 lightDir[SLOTS];
 
-        // One point or spot light (lightColor.w 1 for a spot); called with constant slots only. With
-        // shine 0 it adds no highlight (the farther lights of a crowded mesh light it without one).
-        void addLight(int i, vec3 n, vec3 v, float shin, float ks, inout vec3 light, inout vec3 specular)
+        // Direction to light i (l) and how much of it reaches this point, range and spot cone included
+        // (lightColor.w 1 for a spot). Every light function is called with constant slots only.
+        float reach(int i, out vec3 l)
         {
             vec3 d = lightPos[i].xyz - fragPosition;
             float ld = length(d);
-            vec3 l = d / max(ld, 1e-4);
+            l = d / max(ld, 1e-4);
             float att = clamp(1.0 - ld / max(lightPos[i].w, 1e-3), 0.0, 1.0);
             att *= att;
             float outer = lightDir[i].w;
             float cone = smoothstep(outer, mix(outer, 1.0, 0.3), dot(-l, lightDir[i].xyz));
-            att *= mix(1.0, cone, lightColor[i].w);
+            return att * mix(1.0, cone, lightColor[i].w);
+        }
+
+        // One point or spot light with its highlight.
+        void addLight(int i, vec3 n, vec3 v, float shin, float ks, inout vec3 light, inout vec3 specular)
+        {
+            vec3 l;
+            float att = reach(i, l);
             float ndl = max(dot(n, l), 0.0);
             light += lightColor[i].rgb * (ndl * att);
             specular += lightColor[i].rgb * (specPow(max(dot(n, normalize(l + v)), 0.0), shin) * ks * att * step(0.0001, ndl));
         }
 
-        // The same light without its highlight.
+        // The same light without a highlight (the farther lights of a crowded mesh).
         void addDiffuse(int i, vec3 n, inout vec3 light)
         {
-            vec3 d = lightPos[i].xyz - fragPosition;
-            float ld = length(d);
-            vec3 l = d / max(ld, 1e-4);
-            float att = clamp(1.0 - ld / max(lightPos[i].w, 1e-3), 0.0, 1.0);
-            att *= att;
-            float outer = lightDir[i].w;
-            float cone = smoothstep(outer, mix(outer, 1.0, 0.3), dot(-l, lightDir[i].xyz));
-            att *= mix(1.0, cone, lightColor[i].w);
+            vec3 l;
+            float att = reach(i, l);
             light += lightColor[i].rgb * (max(dot(n, l), 0.0) * att);
         }
 

@@ -12,8 +12,9 @@ namespace Lanesplit.Desktop.Rendering;
 /// <summary>
 /// Draws the scene graph each frame: every enabled camera in depth order with its sky or clear colour, the
 /// meshes it shows (opaque ones near to far, so hidden pixels are rejected before they are shaded; then
-/// see-through ones far to near), and the particles as camera-facing squares. The game's frame is left-handed; the mirror to raylib's right-handed frame happens only here,
-/// in the view matrix, and the mesh cache turns the triangles round to match.
+/// see-through ones far to near), and the particles as camera-facing squares. The game's frame is left-handed;
+/// the mirror to raylib's right-handed frame happens only here, in the view matrix, and the mesh cache turns
+/// the triangles round to match.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -42,7 +43,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly List<DrawItem> _opaque = new();
     readonly List<DrawItem> _transparent = new();
 
-    readonly record struct DrawItem(float Dist, MeshRenderer R, int Sub, Bounds Bounds);
+    readonly record struct DrawItem(float Dist, MeshRenderer R, int Sub, Raylib_cs.Mesh Part, Bounds Bounds);
 
     /// <summary>Meshes drawn in the last frame (for the report).</summary>
     public int DrawCalls { get; private set; }
@@ -174,8 +175,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 if (parts[s].VertexCount == 0) continue;
                 var mat = mr.MaterialFor(s);
-                if (mat != null && mat.IsTransparent) _transparent.Add(new DrawItem(Vector3.Distance(b.center, camPos), mr, s, b));
-                else _opaque.Add(new DrawItem(nearest, mr, s, b));
+                if (mat != null && mat.IsTransparent) _transparent.Add(new DrawItem(Vector3.Distance(b.center, camPos), mr, s, parts[s], b));
+                else _opaque.Add(new DrawItem(nearest, mr, s, parts[s], b));
             }
         }
         _opaque.Sort(static (a, b) => a.Dist.CompareTo(b.Dist));
@@ -202,13 +203,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void DrawItemNow(in DrawItem item)
     {
         var mr = item.R;
-        var parts = _meshes.Get(mr.mesh!);
         var world = mr.transform.localToWorldMatrix;
         // A mirrored object turns its triangles the other way round: draw both sides of it.
         bool mirrored = world.GetDeterminant() < 0f;
         if (mirrored) Rlgl.DisableBackfaceCulling();
-        SetMeshLights(item.Bounds);
-        DrawPart(parts[item.Sub], world, mr.MaterialFor(item.Sub), mr.receiveFog);
+        DrawPart(item.Part, world, mr.MaterialFor(item.Sub), mr.receiveFog, ProgramFor(item.Bounds));
         if (mirrored) Rlgl.EnableBackfaceCulling();
     }
 
@@ -234,15 +233,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _bound = null;
     }
 
-    LitProgram? _meshProgram;
-
     /// <summary>
-    /// Picks the frame's lights whose reach touches <paramref name="b"/> (nearest the camera first), and the
-    /// program with the fewest slots that holds them, and sends them to it.
+    /// Picks the frame's lights whose reach touches <paramref name="b"/> (nearest the camera first) and the
+    /// program with the fewest slots that holds them, binds it and sends it the lights; null without the lit
+    /// programs.
     /// </summary>
-    void SetMeshLights(Bounds b)
+    LitProgram? ProgramFor(Bounds b)
     {
-        if (!_shaderOk) return;
+        if (!_shaderOk) return null;
         int max = Math.Min(LitShader.MaxLightsPerMesh, QualitySettings.pixelLightCount);
         int n = 0;
         ulong key = 0;
@@ -272,7 +270,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         program.SetFrame(_pass, _frameValues);
         program.SetLights(key, _meshLightPos, _meshLightColor, _meshLightDir);
-        _meshProgram = program;
+        return program;
     }
 
     /// <summary>
@@ -289,10 +287,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return across * cos - along * sin <= radius;
     }
 
-    void DrawPart(Raylib_cs.Mesh part, in Matrix4x4 world, Platform.Material? mat, bool fog)
+    void DrawPart(Raylib_cs.Mesh part, in Matrix4x4 world, Platform.Material? mat, bool fog, LitProgram? program)
     {
         var color = mat?.color ?? PColor.white;
-        if (_shaderOk && _meshProgram is { } program)
+        if (program != null)
         {
             var em = mat?.emissionColor ?? PColor.black;
             program.SetSurface(color.ToVector4(), new Vector3(em.r, em.g, em.b), Math.Clamp(mat?.GetFloat("_Glossiness") ?? 0f, 0f, 1f),
