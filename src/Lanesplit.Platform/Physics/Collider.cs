@@ -81,8 +81,8 @@ public abstract class Collider : Behaviour
     /// <summary>The collider's geometry changed: rebuild its shapes before the next step or query.</summary>
     protected void ShapeChanged()
     {
-        State?.ClearCaches();
-        Parked?.ClearCaches();
+        State?.ShapeCache.Clear();
+        Parked?.ShapeCache.Clear();
         if (State != null) PhysicsWorld.Existing?.MarkShapeDirty(this);
     }
 
@@ -191,20 +191,31 @@ internal sealed class ColliderState
     public Quaternion SeenRot;
     public int WorldIndex = -1;
     /// <summary>
-    /// The shapes last built for this collider as part of a body, and the scale they were built at: a pooled
-    /// object switched off and on again puts them back in place instead of building new ones.
+    /// The shapes last built for this collider, the scale they were built at and whether they were built as part
+    /// of a body (placed in its frame) or for the collider's own fixed body: a pooled object switched off and on
+    /// again puts them back instead of building new ones.
     /// </summary>
-    public readonly List<OwnedShape> ShapeCache = new();
+    public readonly List<RigidBodyShape> ShapeCache = new();
     public Vector3 CacheScale;
-    /// <summary>The same for a collider of fixed scenery: its own body, kept while it is switched off, and its shapes.</summary>
+    public bool CacheIsPart;
+    /// <summary>The own body of a fixed-scenery collider, kept, empty, while it is switched off.</summary>
     public RigidBody? ParkedOwnBody;
-    public readonly List<RigidBodyShape> StaticCache = new();
-    public Vector3 StaticCacheScale;
 
-    public void ClearCaches()
+    /// <summary>Whether the cached shapes, built the way asked for at this scale, are free to go onto a body.</summary>
+    public bool CacheFits(bool asPart, Vector3 scale)
+    {
+        if (ShapeCache.Count == 0 || CacheIsPart != asPart || CacheScale != scale) return false;
+        // a collider moved to another body may still have its shapes in the old one
+        foreach (var sh in ShapeCache) if (sh.RigidBody != null) return false;
+        return true;
+    }
+
+    public void Remember(List<RigidBodyShape> built, bool asPart, Vector3 scale)
     {
         ShapeCache.Clear();
-        StaticCache.Clear();
+        ShapeCache.AddRange(built);
+        CacheIsPart = asPart;
+        CacheScale = scale;
     }
 
     /// <summary>Back to a fresh state for a collider switched on again; the shape cache stays.</summary>

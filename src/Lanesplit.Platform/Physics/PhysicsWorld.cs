@@ -445,13 +445,11 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         var scale = t.lossyScale;
         st.RelScale = scale;
         _shapeScratch.Clear();
-        if (st.StaticCache.Count > 0 && st.StaticCacheScale == scale && StaticCacheFree(st.StaticCache)) _shapeScratch.AddRange(st.StaticCache);
+        if (st.CacheFits(asPart: false, scale)) _shapeScratch.AddRange(st.ShapeCache);
         else
         {
             c.BuildShapes(_shapeScratch, Vector3.Zero, Quaternion.Identity, scale);
-            st.StaticCache.Clear();
-            st.StaticCache.AddRange(_shapeScratch);
-            st.StaticCacheScale = scale;
+            st.Remember(_shapeScratch, asPart: false, scale);
         }
         body.MotionType = MotionType.Static;
         body.Position = t.position;
@@ -511,27 +509,25 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         {
             var st = c.State!;
             _shapeScratch.Clear();
-            if (st.ShapeCache.Count > 0 && st.CacheScale == st.RelScale && CacheFree(st.ShapeCache))
+            if (st.CacheFits(asPart: true, st.RelScale))
             {
                 // The same geometry as last time: put the shapes built then where the collider sits now.
-                foreach (var os in st.ShapeCache)
+                foreach (var sh in st.ShapeCache)
                 {
-                    os.Place(st.RelPos, st.RelRot, com);
-                    _shapeScratch.Add(os);
+                    ((OwnedShape)sh).Place(st.RelPos, st.RelRot, com);
+                    _shapeScratch.Add(sh);
                 }
             }
             else
             {
                 c.BuildShapes(_shapeScratch, st.RelPos - com, st.RelRot, st.RelScale);
-                st.ShapeCache.Clear();
-                st.CacheScale = st.RelScale;
+                bool placeable = true;
                 foreach (var sh in _shapeScratch)
-                    if (sh is OwnedShape os)
-                    {
-                        os.BaseTranslation += com;
-                        st.ShapeCache.Add(os);
-                    }
-                if (st.ShapeCache.Count != _shapeScratch.Count) st.ShapeCache.Clear();
+                    if (sh is OwnedShape os) os.BaseTranslation += com;
+                    else placeable = false;
+                // only shapes that can be placed again are kept
+                if (placeable) st.Remember(_shapeScratch, asPart: true, st.RelScale);
+                else st.ShapeCache.Clear();
             }
             foreach (var sh in _shapeScratch)
             {
@@ -555,23 +551,10 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         for (int i = body.Shapes.Count - 1; i >= 0; i--) body.RemoveShape(body.Shapes[i], MassInertiaUpdateMode.Preserve);
     }
 
-    static bool StaticCacheFree(List<RigidBodyShape> cache)
-    {
-        foreach (var sh in cache) if (sh.RigidBody != null) return false;
-        return true;
-    }
-
     void DropParkedOwnBody(ColliderState st)
     {
         if (st.ParkedOwnBody is { } b && !_disposed && b.IsValid) World.Remove(b);
         st.ParkedOwnBody = null;
-    }
-
-    /// <summary>Whether every cached shape is out of its last body (a collider moved to another body may still be in its old one).</summary>
-    static bool CacheFree(List<OwnedShape> cache)
-    {
-        foreach (var os in cache) if (os.RigidBody != null) return false;
-        return true;
     }
 
     void ApplyMass(BodyState s)
