@@ -163,7 +163,7 @@ public partial class BikeAnimation : Behaviour
             if (player != null)
             {
                 // Back where the rider sat when the ride began: the saved pose is measured from there.
-                var body = _seat != null && _seat ? _seat : bike.bikeSetting.MainBody ?? myBike;
+                var body = _seat ? _seat : bike.bikeSetting.MainBody ?? myBike;
                 player.SetParent(body, false);
                 player.localPosition = myPosition;
                 player.localRotation = myRotation;

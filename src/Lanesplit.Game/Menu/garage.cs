@@ -157,7 +157,9 @@ public partial class garage : Behaviour, IGarageLevelFlow
         RC_Menu_City_Button_Disabled();
 
         Refresh_Money();
-        ApplyMenuWeather();
+        // The scene's weather applies its preset when it starts and then asks for the workshop's light; this
+        // lights the workshop whichever of the two starts first.
+        ShowWorkshopWeather();
         FocusFirst(startPanel);
     }
 

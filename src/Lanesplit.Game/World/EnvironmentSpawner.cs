@@ -96,12 +96,19 @@ public sealed class EnvironmentSpawner : Behaviour
         if (!_spare.TryGetValue(template, out var stack)) _spare[template] = stack = new Stack<GameObject>();
         while (stack.Count < count)
         {
-            var copy = GameObject.Instantiate(template, template.transform.position, template.transform.rotation);
-            copy.name = template.name + "(Clone)";
+            var copy = NewCopy(template, template.transform.position, template.transform.rotation);
             copy.SetActive(false);
             stack.Push(copy);
             spareCount++;
         }
+    }
+
+    /// <summary>A new copy of a template; copies are known by the template's name with "(Clone)" after it.</summary>
+    static GameObject NewCopy(GameObject template, Vector3 position, Quaternion rotation)
+    {
+        var copy = GameObject.Instantiate(template, position, rotation);
+        copy.name = template.name + "(Clone)";
+        return copy;
     }
 
     float PlayerX => playerPosition.Instance != null ? playerPosition.Instance.playerPosXstatic : 0f;
@@ -307,12 +314,7 @@ public sealed class EnvironmentSpawner : Behaviour
             t.SetPositionAndRotation(position, rotation);
             t.localScale = template.transform.localScale;
         }
-        else
-        {
-            copy = GameObject.Instantiate(template, position, rotation);
-            // Copies are known by the template's name with "(Clone)" after it.
-            copy.name = template.name + "(Clone)";
-        }
+        else copy = NewCopy(template, position, rotation);
         copy.SetActive(true);
         placed.Add(copy);
         _placedFrom.Add(template);
