@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Lanesplit.Game;
 using Lanesplit.Game.Content.Scenes.Desert;
-using Lanesplit.Game.Riding;
+using Lanesplit.Game.Bike;
 using Lanesplit.Platform;
 
 namespace Lanesplit.Bench;

@@ -2,7 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Lanesplit.Game;
 using Lanesplit.Game.Core;
-using Lanesplit.Game.Riding;
+using Lanesplit.Game.Bike;
 using Lanesplit.Game.World;
 using Lanesplit.Platform;
 

@@ -82,7 +82,7 @@ public sealed class DesktopApp
     {
         var host = headless ? GameHost.CreateHeadless(options) : GameHost.Create(options);
         LanesplitGame.Register(host);
-        if (_o.Scene == "Desert") Lanesplit.Game.Scenes.FreeRide.Prepare(_o.Mode ?? Lanesplit.Game.Core.GameModes.Race, _o.Traffic);
+        if (_o.Scene == "Desert") Lanesplit.Game.Race.FreeRide.Prepare(_o.Mode ?? Lanesplit.Game.Core.GameModes.Race, _o.Traffic);
         if (_o.Demo) LanesplitGame.AttachDemo(host);
         return host;
     }

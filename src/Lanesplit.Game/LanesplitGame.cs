@@ -19,7 +19,7 @@ public static class LanesplitGame
     /// <summary>The attract-mode autopilot attaches here.</summary>
     public static void AttachDemo(GameHost host)
     {
-        Riding.RideAutopilot.AttachToRides();
+        Bike.RideAutopilot.AttachToRides();
         Menu.MenuAutopilot.Attach();
     }
 
@@ -30,9 +30,9 @@ public static class LanesplitGame
         Core.XPManager.ResetStatics();
         Core.LevelFlowLinks.ResetStatics();
         Core.RideReport.ResetStatics();
-        Scenes.Manager.ResetRideStatics();
+        Race.Manager.ResetRideStatics();
         Services.cloud_init.ResetStatics();
-        Riding.RideStatics.Reset();
+        Bike.RideStatics.Reset();
         Menu.Localization.Reset();
         World.WorldStatics.Reset();
         Menu.MenuStatics.Reset();

@@ -3,7 +3,7 @@ using System.Numerics;
 using Lanesplit.Game.Core;
 using Lanesplit.Platform;
 
-namespace Lanesplit.Game.Riding;
+namespace Lanesplit.Game.Bike;
 
 // The crash: throwing the rider off, the mode's respawn rules, and the punches and kicks.
 public partial class BikeAnimation

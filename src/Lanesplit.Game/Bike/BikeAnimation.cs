@@ -1,10 +1,10 @@
 using System.Numerics;
 using Lanesplit.Game.Content.Models.Bikes;
 using Lanesplit.Game.Core;
-using Lanesplit.Game.Scenes;
+using Lanesplit.Game.Race;
 using Lanesplit.Platform;
 
-namespace Lanesplit.Game.Riding;
+namespace Lanesplit.Game.Bike;
 
 /// <summary>
 /// The rider on the bike: animates the figure from the bike's speed, steering and ground contact, keeps hands

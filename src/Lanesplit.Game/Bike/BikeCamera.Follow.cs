@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Text;
 using Lanesplit.Platform;
 
-namespace Lanesplit.Game.Riding;
+namespace Lanesplit.Game.Bike;
 
 // After every update: the dashboard, the speed effects and where the camera stands.
 public partial class BikeCamera

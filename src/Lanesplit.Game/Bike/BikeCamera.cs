@@ -4,7 +4,7 @@ using Lanesplit.Game.Content.Models.Bikes;
 using Lanesplit.Game.Core;
 using Lanesplit.Platform;
 
-namespace Lanesplit.Game.Riding;
+namespace Lanesplit.Game.Bike;
 
 /// <summary>
 /// The ride camera: follows the bike behind or from the rider's eyes, runs the dashboard and the speed effects,

@@ -2,7 +2,7 @@ using System.Numerics;
 using Lanesplit.Game.Core;
 using Lanesplit.Platform;
 
-namespace Lanesplit.Game.Riding;
+namespace Lanesplit.Game.Bike;
 
 // Every frame: keep the bike upright, lean and lift the drawn body, move the world back on long rides,
 // hand the crash to the scene manager and put the bike back afterwards.

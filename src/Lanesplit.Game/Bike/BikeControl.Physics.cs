@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lanesplit.Platform;
 
-namespace Lanesplit.Game.Riding;
+namespace Lanesplit.Game.Bike;
 
 // The physics step: controls, gearbox, torques, grip, boost, suspension, smoke and engine sound — in this order.
 public partial class BikeControl

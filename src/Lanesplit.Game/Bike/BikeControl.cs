@@ -2,7 +2,7 @@ using System.Numerics;
 using Lanesplit.Game.Core;
 using Lanesplit.Platform;
 
-namespace Lanesplit.Game.Riding;
+namespace Lanesplit.Game.Bike;
 
 /// <summary>How the player steers: keyboard axes, on-screen arrows, or tilting.</summary>
 public enum ControlMode { simple = 1, touch = 2, tilt = 3 }

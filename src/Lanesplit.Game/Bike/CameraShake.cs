@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lanesplit.Platform;
 
-namespace Lanesplit.Game.Riding;
+namespace Lanesplit.Game.Bike;
 
 /// <summary>
 /// The ride camera's high-speed tremble: a small, smooth jitter of the camera's position and roll while on.

@@ -1,7 +1,7 @@
 #pragma warning disable CS8981
 using Lanesplit.Platform;
 
-namespace Lanesplit.Game.Riding;
+namespace Lanesplit.Game.Bike;
 
 /// <summary>Publishes the rider's head to the camera and passes the loose head's knocks to the rider.</summary>
 public sealed class Head : Behaviour

@@ -1,7 +1,7 @@
 using Lanesplit.Game.Core;
 using Lanesplit.Platform;
 
-namespace Lanesplit.Game.Riding;
+namespace Lanesplit.Game.Bike;
 
 /// <summary>
 /// Who follows the world when the bike is moved back toward the origin, and in which order: the police

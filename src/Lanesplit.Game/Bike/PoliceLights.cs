@@ -1,6 +1,6 @@
 using Lanesplit.Platform;
 
-namespace Lanesplit.Game.Riding;
+namespace Lanesplit.Game.Bike;
 
 /// <summary>The police bike's flashing red and blue lights and its siren.</summary>
 public sealed class PoliceLights : Behaviour

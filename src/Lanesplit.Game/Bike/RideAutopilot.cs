@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lanesplit.Platform;
 
-namespace Lanesplit.Game.Riding;
+namespace Lanesplit.Game.Bike;
 
 /// <summary>
 /// The attract-mode rider behind --demo: full throttle, weaving between the lanes and around whatever is ahead,

@@ -1,6 +1,6 @@
 using Lanesplit.Platform;
 
-namespace Lanesplit.Game.Riding;
+namespace Lanesplit.Game.Bike;
 
 /// <summary>
 /// The desktop player's controls: keyboard and gamepad turned into the same camera entry points the on-screen

@@ -1,6 +1,6 @@
 using Lanesplit.Platform;
 
-namespace Lanesplit.Game.Riding;
+namespace Lanesplit.Game.Bike;
 
 /// <summary>The object layers the ride uses (the engine names them).</summary>
 public static class RideLayers

@@ -1,8 +1,8 @@
 using Lanesplit.Game.Core;
-using Lanesplit.Game.Scenes;
+using Lanesplit.Game.Race;
 using Lanesplit.Platform;
 
-namespace Lanesplit.Game.Riding;
+namespace Lanesplit.Game.Bike;
 
 // What the bike, its camera and its rider ask of the other managers. Each manager takes part by implementing
 // its interface (explicit implementations may map a member onto a public field); while a manager is absent,

@@ -1,7 +1,7 @@
 using Lanesplit.Game.Content.Sounds;
 using Lanesplit.Platform;
 
-namespace Lanesplit.Game.Riding;
+namespace Lanesplit.Game.Bike;
 
 /// <summary>Which synthesised clip each sound of the ride plays.</summary>
 public static class RideSounds

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lanesplit.Platform;
 
-namespace Lanesplit.Game.Riding;
+namespace Lanesplit.Game.Bike;
 
 /// <summary>What the run report says about the riding: top speed, distance, gear changes, crashes, world shifts.</summary>
 public static class RideStats

@@ -2,7 +2,7 @@ using System.Numerics;
 using Lanesplit.Game.Content.Models.Bikes;
 using Lanesplit.Platform;
 
-namespace Lanesplit.Game.Riding;
+namespace Lanesplit.Game.Bike;
 
 /// <summary>
 /// The rider's crash body: carried by the animation while seated (no bodies, colliders off), thrown as a

@@ -2,7 +2,7 @@ using System.Numerics;
 using Lanesplit.Game.Content.Scenes.MainMap;
 using Lanesplit.Platform;
 
-namespace Lanesplit.Game.Riding;
+namespace Lanesplit.Game.Bike;
 
 /// <summary>
 /// The attract-mode rider of the city (--demo): rides the street grid in the right-hand lanes and turns at the

@@ -1,7 +1,7 @@
 #pragma warning disable CS8981
 using Lanesplit.Platform;
 
-namespace Lanesplit.Game.Riding;
+namespace Lanesplit.Game.Bike;
 
 /// <summary>The three-step steering-sensitivity slider of the options: 1 (0.2), 2 (0.5), 3 (1.0).</summary>
 public sealed class sliderSpeedRotateJoy : Behaviour

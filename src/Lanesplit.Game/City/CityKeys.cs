@@ -1,4 +1,4 @@
-using Lanesplit.Game.Riding;
+using Lanesplit.Game.Bike;
 using Lanesplit.Platform;
 
 namespace Lanesplit.Game.City;

@@ -21,7 +21,7 @@ public static class CityReport
             ["busts"] = m.busts,
             ["coins"] = m.coinsCollected,
             ["bonusPoints"] = MathF.Round(m.bonusPoints, 1),
-            ["scorePoints"] = MathF.Round(Scenes.Manager.scorePoints, 1),
+            ["scorePoints"] = MathF.Round(Race.Manager.scorePoints, 1),
             ["mapView"] = m.mapcamSwitch == 1,
             ["banked"] = m.pointsBanked,
         };

@@ -1,5 +1,5 @@
 #pragma warning disable CS8981
-using Lanesplit.Game.Scenes;
+using Lanesplit.Game.Race;
 using Lanesplit.Platform;
 
 namespace Lanesplit.Game.City;

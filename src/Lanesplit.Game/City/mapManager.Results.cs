@@ -1,6 +1,6 @@
 using System.Globalization;
 using Lanesplit.Game.Core;
-using Lanesplit.Game.Scenes;
+using Lanesplit.Game.Race;
 using Lanesplit.Game.Services;
 using Lanesplit.Platform;
 

@@ -1,7 +1,7 @@
 #pragma warning disable CS8981
 using System.Globalization;
 using Lanesplit.Game.Core;
-using Lanesplit.Game.Scenes;
+using Lanesplit.Game.Race;
 using Lanesplit.Game.World;
 using Lanesplit.Platform;
 
@@ -13,7 +13,7 @@ namespace Lanesplit.Game.City;
 /// fields, the scene start, the frame loop and the bonus points; the other concerns live in the mapManager files
 /// named after them.
 /// </summary>
-public partial class mapManager : Behaviour, ICityManagerWorld, Riding.ICityManagerRide, Police.ICityManagerPolice
+public partial class mapManager : Behaviour, ICityManagerWorld, Bike.ICityManagerRide, Police.ICityManagerPolice
 {
     public static mapManager? Instance;
 
@@ -69,7 +69,7 @@ public partial class mapManager : Behaviour, ICityManagerWorld, Riding.ICityMana
     /// <summary>Bonus points are doubled while the bike is on its back wheel.</summary>
     public bool wheelieBonus => CityLinks.Wheelie;
 
-    bool Riding.ICityManagerRide.isNight => isNight;
+    bool Bike.ICityManagerRide.isNight => isNight;
 
     public override void Awake()
     {

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Lanesplit.Game.Scenes;
+using Lanesplit.Game.Race;
 using Lanesplit.Platform;
 
 namespace Lanesplit.Game.Core;

@@ -1,4 +1,4 @@
-using Lanesplit.Game.Scenes;
+using Lanesplit.Game.Race;
 
 namespace Lanesplit.Game.Core;
 

@@ -1,5 +1,5 @@
 using Lanesplit.Game.Police;
-using Lanesplit.Game.Riding;
+using Lanesplit.Game.Bike;
 using Lanesplit.Platform;
 
 namespace Lanesplit.Game.Core;

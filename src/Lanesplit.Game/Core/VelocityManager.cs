@@ -1,5 +1,5 @@
 using System.Globalization;
-using Lanesplit.Game.Scenes;
+using Lanesplit.Game.Race;
 using Lanesplit.Platform;
 
 namespace Lanesplit.Game.Core;

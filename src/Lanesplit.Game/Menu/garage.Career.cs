@@ -722,7 +722,7 @@ public partial class garage
 
     public void Default_Traffic_Setting()
     {
-        VelocityManager.trafficLevel = GameRandom.Range(Lanesplit.Game.Scenes.FreeRide.DefaultTrafficMin, Lanesplit.Game.Scenes.FreeRide.DefaultTrafficMax);
+        VelocityManager.trafficLevel = GameRandom.Range(Lanesplit.Game.Race.FreeRide.DefaultTrafficMin, Lanesplit.Game.Race.FreeRide.DefaultTrafficMax);
         Clear_Glow(trafficGlows);
     }
 

@@ -22,7 +22,7 @@ public interface IRaceBackKey
 /// The back key (Esc, pad B): every screen records itself here when it becomes the visible one, and a back
 /// press runs the closing operation of the current screen. The menu and the race scene each have one.
 /// </summary>
-public class returnButton : Behaviour, Scenes.IBackButtonTracker
+public class returnButton : Behaviour, Race.IBackButtonTracker
 {
     public static returnButton? Instance;
 
@@ -34,7 +34,7 @@ public class returnButton : Behaviour, Scenes.IBackButtonTracker
     /// <summary>The race side; found in the scene when not set (the race-scene manager by default).</summary>
     public IRaceBackKey? race;
 
-    bool Scenes.IBackButtonTracker.isPausedPanelOpen => inPaused || inPausedSettings;
+    bool Race.IBackButtonTracker.isPausedPanelOpen => inPaused || inPausedSettings;
 
     public override void Awake() => Instance = this;
 
@@ -97,7 +97,7 @@ public class returnButton : Behaviour, Scenes.IBackButtonTracker
 
     void RaceBack()
     {
-        var r = race ?? GameObject.FindObjectOfType<IRaceBackKey>() ?? RaceManagerBackKey.For(Scenes.Manager.Instance);
+        var r = race ?? GameObject.FindObjectOfType<IRaceBackKey>() ?? RaceManagerBackKey.For(Race.Manager.Instance);
         if (r == null) return;
         if (inGamePlay) { if (r.RideDisplayActive) r.openOptionsPanel(); }
         else if (inPaused) r.closeOptionsPanel();
@@ -132,10 +132,10 @@ public class returnButton : Behaviour, Scenes.IBackButtonTracker
 /// <summary>The race-scene manager seen from the back key.</summary>
 internal sealed class RaceManagerBackKey : IRaceBackKey
 {
-    readonly Scenes.Manager _m;
-    RaceManagerBackKey(Scenes.Manager m) => _m = m;
+    readonly Race.Manager _m;
+    RaceManagerBackKey(Race.Manager m) => _m = m;
 
-    public static IRaceBackKey? For(Scenes.Manager? m) => m ? new RaceManagerBackKey(m!) : null;
+    public static IRaceBackKey? For(Race.Manager? m) => m ? new RaceManagerBackKey(m!) : null;
 
     public bool RideDisplayActive => _m.gameUI && _m.gameUI!.activeInHierarchy;
     public void openOptionsPanel() => _m.openOptionsPanel();

@@ -2,7 +2,7 @@
 using Lanesplit.Game.Content.Models.Bikes;
 using Lanesplit.Game.Core;
 using Lanesplit.Game.Data;
-using Lanesplit.Game.Riding;
+using Lanesplit.Game.Bike;
 using Lanesplit.Game.Services;
 using Lanesplit.Platform;
 

@@ -1,5 +1,5 @@
-using Lanesplit.Game.Riding;
-using Lanesplit.Game.Scenes;
+using Lanesplit.Game.Bike;
+using Lanesplit.Game.Race;
 using Lanesplit.Game.World;
 using Lanesplit.Platform;
 

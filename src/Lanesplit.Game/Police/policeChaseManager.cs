@@ -1,7 +1,7 @@
 #pragma warning disable CS8981 // the chase controller keeps its lower-case name
 using System.Numerics;
 using Lanesplit.Game.Core;
-using Lanesplit.Game.Riding;
+using Lanesplit.Game.Bike;
 using Lanesplit.Game.Services;
 using Lanesplit.Game.World;
 using Lanesplit.Platform;

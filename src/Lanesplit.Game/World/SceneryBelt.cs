@@ -1,5 +1,5 @@
 using System.Numerics;
-using Lanesplit.Game.Riding;
+using Lanesplit.Game.Bike;
 using Lanesplit.Platform;
 
 namespace Lanesplit.Game.World;

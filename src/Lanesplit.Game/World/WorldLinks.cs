@@ -1,5 +1,5 @@
 using Lanesplit.Game.Core;
-using Lanesplit.Game.Scenes;
+using Lanesplit.Game.Race;
 using Lanesplit.Game.Services;
 using Lanesplit.Platform;
 
@@ -85,7 +85,7 @@ public static class WorldLinks
         get
         {
             if (CameraAngleSource != null) return CameraAngleSource();
-            if (Riding.BikeCamera.Instance is { } bikeCamera && bikeCamera) return bikeCamera.Angle;
+            if (Bike.BikeCamera.Instance is { } bikeCamera && bikeCamera) return bikeCamera.Angle;
             var cam = Camera.main;
             if (cam == null) return 0f;
             float x = cam.transform.eulerAngles.X;

@@ -1,5 +1,5 @@
 #pragma warning disable CS8981
-using Lanesplit.Game.Riding;
+using Lanesplit.Game.Bike;
 using Lanesplit.Platform;
 
 namespace Lanesplit.Game.World;

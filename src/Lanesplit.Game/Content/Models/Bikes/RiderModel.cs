@@ -156,7 +156,7 @@ public static class RiderFigureBuilder
     {
         var go = new GameObject(name, parent);
         go.transform.localPosition = localPos;
-        go.layer = Riding.RideLayers.PlayerObject;
+        go.layer = Bike.RideLayers.PlayerObject;
         go.AddComponent<MeshRenderer>(r => r.sharedMaterial = mat);
         return go.transform;
     }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Lanesplit.Game.Content.Models.Bikes;
 using Lanesplit.Game.Content.Road;
 using Lanesplit.Game.Data;
-using Lanesplit.Game.Riding;
+using Lanesplit.Game.Bike;
 using Lanesplit.Platform;
 using static Lanesplit.Platform.UiBuild;
 

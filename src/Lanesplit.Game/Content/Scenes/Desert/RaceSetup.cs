@@ -4,7 +4,7 @@ using Lanesplit.Game.Content.Models.Traffic;
 using Lanesplit.Game.Content.Sounds;
 using Lanesplit.Game.Core;
 using Lanesplit.Game.Menu;
-using Lanesplit.Game.Scenes;
+using Lanesplit.Game.Race;
 using Lanesplit.Game.Services.Adverts;
 using Lanesplit.Game.World;
 using Lanesplit.Platform;

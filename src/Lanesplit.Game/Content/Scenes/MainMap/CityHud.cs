@@ -84,7 +84,7 @@ public static class CityHud
         Word(Label(settings.transform, "SensitivityCaption", Center, new Vector2(0f, 90f), new Vector2(640f, 60f), "", 40f, Glass), WordIDs.rPauseSettingsSens_TX);
         var slider = Slider(settings.transform, "SteerSensitivitySlider", Center, new Vector2(-40f, 0f), new Vector2(420f, 36f), 0f, 2f, 2f, wholeNumbers: true, fill: Glass);
         var counter = Bold(Label(settings.transform, "SteerSensitivityValue", Center, new Vector2(230f, 0f), new Vector2(80f, 60f), "3", 44f));
-        settings.AddComponent<Riding.sliderSpeedRotateJoy>(j => { j.speedSlider = slider; j.speedCounter = counter; });
+        settings.AddComponent<Bike.sliderSpeedRotateJoy>(j => { j.speedSlider = slider; j.speedCounter = counter; });
         WordButton(settings.transform, "Exit_Pause_Settings", new Vector2(0f, -160f), WordIDs.rPauseContinue_BT, m.Exit_Pause_Settings, null);
         settings.SetActive(false);
         m.panel_settings = settings;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lanesplit.Game.City;
 using Lanesplit.Game.Content.Models.Bikes;
-using Lanesplit.Game.Riding;
+using Lanesplit.Game.Bike;
 using Lanesplit.Platform;
 
 namespace Lanesplit.Game.Content.Scenes.MainMap;

@@ -1,0 +1,40 @@
+using Lanesplit.Game.Core;
+using Lanesplit.Platform;
+
+namespace Lanesplit.Game.Race;
+
+/// <summary>
+/// Starts the highway straight into a free ride of a chosen mode (the desktop's --scene Desert with --mode and
+/// --traffic): the mode is set and the ride's settings are drawn as the menu's default ride button draws them,
+/// before the level component reads them. Without a given density the traffic is drawn as the menu's default
+/// free-ride setting draws it.
+/// </summary>
+public static class FreeRide
+{
+    /// <summary>Modes a free ride on the highway can have: Race, Demolition, Time Trial, Close Pass, Getaway.</summary>
+    public static bool IsHighwayMode(int mode) => mode is >= GameModes.Race and <= GameModes.Getaway;
+
+    public static void Prepare(int mode, int? trafficPercent = null)
+    {
+        if (trafficPercent is < 0 or > 100) throw new ArgumentOutOfRangeException(nameof(trafficPercent), trafficPercent, "not a percentage");
+        if (!IsHighwayMode(mode)) throw new ArgumentOutOfRangeException(nameof(mode), mode, "not a highway mode");
+        void Once(Scene scene, LoadSceneMode loadMode)
+        {
+            if (scene.buildIndex != SceneIndex.Desert) return;
+            SceneManager.sceneLoaded -= Once;
+            VelocityManager.gameMode = mode;
+            VelocityManager.isCareerMode = false;
+            VelocityManager.trafficLevel = trafficPercent ?? GameRandom.Range(DefaultTrafficMin, DefaultTrafficMax);
+            var level = VelocityManager.Instance ?? GameObject.FindObjectOfType<VelocityManager>(true);
+            level?.Preapre_Default_Game_Settings();
+            if (mode == GameModes.Demolition && VelocityManager.timeLeft <= 0f) VelocityManager.timeLeft = DemolitionSeconds;
+        }
+        SceneManager.sceneLoaded += Once;
+    }
+
+    /// <summary>Time of a Demolition ride started from the command line (the menu's slider default).</summary>
+    public const float DemolitionSeconds = 90f;
+
+    /// <summary>Range of the menu's default free-ride traffic density, in percent (upper bound exclusive).</summary>
+    public const int DefaultTrafficMin = 40, DefaultTrafficMax = 60;
+}
