@@ -26,8 +26,24 @@ public sealed class DesktopApp
 
     public int Run()
     {
+        int code = RunLogged(out string? crashReport, out bool crashed);
+        if (crashed)
+        {
+            Console.Error.WriteLine(crashReport != null
+                ? $"lanesplit: stopped because of an error; a report was written to {crashReport}"
+                : "lanesplit: stopped because of an error; the report is above");
+            // A player at the window sees where the report is; a scripted run (--frames) reads stderr.
+            if (!_o.Headless && _o.Frames == null) CrashReport.ShowInWindow(crashReport);
+        }
+        return code;
+    }
+
+    int RunLogged(out string? crashReport, out bool crashed)
+    {
+        crashReport = null;
+        crashed = false;
         Log.AttachFile(Path.Combine(SettingsStore.StateFolder(), "lanesplit.log"));
-        Log.Info($"Lanesplit {Device.ApplicationVersion} starting ({(_o.Headless ? "headless" : "window")}{(_o.Demo ? ", demo" : "")})");
+        Log.Info($"Lanesplit {Device.VersionLine} starting ({(_o.Headless ? "headless" : "window")}{(_o.Demo ? ", demo" : "")})");
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; _interrupted = true; };
         Console.CancelKeyPress += onCancel;
         SettingsStore? store = null;
@@ -38,6 +54,15 @@ public sealed class DesktopApp
             int seed = _seed;
             var hostOptions = new GameHostOptions { Settings = store, Seed = seed, StartScene = _o.Scene };
             return _o.Headless ? RunHeadless(hostOptions) : RunWindow(hostOptions);
+        }
+        catch (Exception e)
+        {
+            // Nothing else caught it: the game cannot go on. The save stays as it is (every value was written
+            // when it changed); what the player can send is the report.
+            crashed = true;
+            crashReport = CrashReport.Write(e);
+            Log.Error($"Stopped because of an error: {e.GetType().Name}: {e.Message}" + (crashReport != null ? $"; report: {crashReport}" : ""));
+            return CrashReport.ExitCode;
         }
         finally
         {
@@ -101,6 +126,7 @@ public sealed class DesktopApp
                 _stats.BeginFrame();
                 host.Step(GameHost.HeadlessFrame);
                 _stats.EndFrame(GameHost.HeadlessFrame);
+                if (_o.ProvokeCrash) throw new InvalidOperationException("The run was asked to stop with an error (--provoke-crash)");
             }
             Finish(host, "headless");
         }
@@ -127,6 +153,7 @@ public sealed class DesktopApp
             if (!OpenWindow(multisample: true)) return 1;
         }
         Log.Info($"OpenGL renderer: {gl ?? "unknown"}");
+        GameIcon.SetOnWindow();
         int exit = 0;
         var renderer = new SceneRenderer();
         GameHost? host = null;
@@ -232,6 +259,7 @@ public sealed class DesktopApp
             // With vsync the swap waits for the display; without it, hold the frame rate near the target.
             if (swapMsAverage < 2.0) WaitForFrameSlot(now);
             _stats.EndFrame(simulated);
+            if (_o.ProvokeCrash) throw new InvalidOperationException("The run was asked to stop with an error (--provoke-crash)");
             if (lastFrame) break;
         }
         return 0;

@@ -24,6 +24,11 @@ public sealed class HostOptions
     public string? FontPath;
     public string? ReportPath;
     public bool Help;
+    public bool Version;
+    /// <summary>Stop with an error after the first frame, so the crash report can be checked.</summary>
+    public bool ProvokeCrash;
+    /// <summary>Write the game's icon pictures into this folder and exit (used when packing a release).</summary>
+    public string? WriteIconsFolder;
 
     public const string Usage =
         """
@@ -47,6 +52,9 @@ public sealed class HostOptions
           --fullscreen        start in full screen (F11 toggles it)
           --font PATH         TrueType font for the on-screen text
           --report PATH       write a JSON summary of the run to PATH on exit
+          --version           print the game's version and exit
+          --write-icons DIR   write the game's icon (PNG, ICO, ICNS) into DIR and exit (for packaging)
+          --provoke-crash     stop with an error after the first frame, to check the crash report
           --help              show this text
         """;
 
@@ -103,6 +111,14 @@ public sealed class HostOptions
                 case "--demo":
                     if (!Flag()) { problem = error; return null; }
                     o.Demo = true;
+                    break;
+                case "--version":
+                    if (!Flag()) { problem = error; return null; }
+                    o.Version = true;
+                    break;
+                case "--provoke-crash":
+                    if (!Flag()) { problem = error; return null; }
+                    o.ProvokeCrash = true;
                     break;
                 case "--headless":
                     if (!Flag()) { problem = error; return null; }
@@ -164,7 +180,7 @@ public sealed class HostOptions
                         o.WindowHeight = h;
                         break;
                     }
-                case "--screenshot" or "--settings" or "--font" or "--report":
+                case "--screenshot" or "--settings" or "--font" or "--report" or "--write-icons":
                     {
                         var v = Value();
                         if (string.IsNullOrWhiteSpace(v)) { error = $"{name} needs a file path"; { problem = error; return null; } }
@@ -174,6 +190,7 @@ public sealed class HostOptions
                             case "--screenshot": o.ScreenshotPath = v; break;
                             case "--settings": o.SettingsPath = v; break;
                             case "--report": o.ReportPath = v; break;
+                            case "--write-icons": o.WriteIconsFolder = v; break;
                             default:
                                 if (!File.Exists(v)) { error = $"--font: no font file at '{v}'"; { problem = error; return null; } }
                                 o.FontPath = v;

@@ -4,7 +4,17 @@ namespace Lanesplit.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => Run(args);
+    public static int Main(string[] args)
+    {
+        // An error on a thread of its own (sound, saving) would end the process past every catch: leave the
+        // report first.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception error && CrashReport.Write(error) is string path)
+                Console.Error.WriteLine($"lanesplit: stopped because of an error; a report was written to {path}");
+        };
+        return Run(args);
+    }
 
     /// <summary>Runs the game with a command line; returns the exit code (2 for bad options).</summary>
     public static int Run(string[] args)
@@ -19,6 +29,16 @@ public static class Program
         if (options.Help)
         {
             Console.Out.WriteLine(HostOptions.Usage);
+            return 0;
+        }
+        if (options.Version)
+        {
+            Console.Out.WriteLine($"Lanesplit {Device.VersionLine}");
+            return 0;
+        }
+        if (options.WriteIconsFolder != null)
+        {
+            foreach (var file in GameIcon.WriteFiles(options.WriteIconsFolder)) Console.Out.WriteLine(file);
             return 0;
         }
         return new DesktopApp(options).Run();

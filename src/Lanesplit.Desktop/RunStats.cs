@@ -68,6 +68,8 @@ public sealed class RunStats
     {
         var r = new Dictionary<string, object?>
         {
+            ["version"] = Device.ApplicationVersion,
+            ["build"] = Device.BuildNumber,
             ["scene"] = host.ActiveSceneName,
             ["scenesVisited"] = host.ScenesVisited.ToArray(),
             ["frames"] = Frames,

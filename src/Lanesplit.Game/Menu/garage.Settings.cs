@@ -78,8 +78,7 @@ public partial class garage
             Log.Error("Build scriptable object not found in resources directory! Check build log for errors!");
             return;
         }
-        var build = typeof(garage).Assembly.GetName().Version;
-        Hud.SetText(buildVerSettings, "v. " + operation + "." + (build?.Revision > 0 ? build.Revision : build?.Build ?? 0));
+        Hud.SetText(buildVerSettings, "v. " + operation + "." + Device.BuildNumber);
     }
 
     public void CamAction_Settings_Panel_ON()

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
+using System.Runtime.InteropServices;
 
 namespace Lanesplit.Platform;
 
@@ -66,13 +67,29 @@ public static class Device
         }
     }
 
-    public static string ApplicationVersion
+    /// <summary>The game's version ("1.0.0"), from the one version the build gives every assembly.</summary>
+    public static string ApplicationVersion { get; } = ReadVersion();
+
+    /// <summary>The build number the release was made with (0 for a developer's build).</summary>
+    public static int BuildNumber { get; } = ReadBuildNumber();
+
+    /// <summary>The version with its build and the system, as the log, the report and --version show it.</summary>
+    public static string VersionLine =>
+        $"{ApplicationVersion} (build {BuildNumber}, {RuntimeInformation.OSDescription.Trim()} {RuntimeInformation.OSArchitecture.ToString().ToLowerInvariant()}, .NET {Environment.Version})";
+
+    static string ReadVersion()
     {
-        get
-        {
-            var v = Assembly.GetEntryAssembly()?.GetName().Version ?? typeof(Device).Assembly.GetName().Version;
-            return v == null ? "1.0.0" : $"{v.Major}.{v.Minor}.{Math.Max(0, v.Build)}";
-        }
+        var a = typeof(Device).Assembly;
+        string? v = a.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        if (!string.IsNullOrWhiteSpace(v)) return v.Split('+')[0];
+        var n = a.GetName().Version;
+        return n == null ? "0.0.0" : $"{n.Major}.{n.Minor}.{Math.Max(0, n.Build)}";
+    }
+
+    static int ReadBuildNumber()
+    {
+        string? f = typeof(Device).Assembly.GetCustomAttribute<AssemblyFileVersionAttribute>()?.Version;
+        return f != null && Version.TryParse(f, out var v) && v.Revision > 0 ? v.Revision : 0;
     }
 
     public static DateTime Now => FixedNow ?? DateTime.Now;
