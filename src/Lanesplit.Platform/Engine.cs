@@ -15,6 +15,9 @@ public sealed class Engine
     internal readonly CoroutineRunner Coroutines;
     internal readonly SceneSystem Scenes;
 
+    /// <summary>What the scene's parts provide to each other (<see cref="SceneServices"/>).</summary>
+    public readonly ServiceRegistry Services = new();
+
     readonly BehaviourList _fixed = new(0), _update = new(1), _late = new(2);
     readonly List<Behaviour> _startQueue = new();
     readonly List<Behaviour> _deferred = new();
@@ -318,6 +321,7 @@ public sealed class Engine
     internal void OnSingleSceneUnloaded()
     {
         _accumulator = 0f;
+        Services.ReleaseGone();
         foreach (var h in ResetHooks.ToArray()) h();
     }
 }

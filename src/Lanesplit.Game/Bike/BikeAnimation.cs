@@ -12,7 +12,7 @@ namespace Lanesplit.Game.Bike;
 /// with a short ray — a hit throws the rider off as a ragdoll and, per game mode, puts the rider back later.
 /// Traffic scooter riders carry the same component for the hand and foot placement only.
 /// </summary>
-public partial class BikeAnimation : Behaviour
+public partial class BikeAnimation : Behaviour, Police.IChasedRider
 {
     public static BikeAnimation? Instance;
 
@@ -66,7 +66,11 @@ public partial class BikeAnimation : Behaviour
 
     public override void Awake()
     {
-        if (!isTraffic) Instance = this;
+        if (!isTraffic)
+        {
+            Instance = this;
+            Provide<Police.IChasedRider>(this);
+        }
         if (myBike != null) BikeScript = myBike.GetComponent<BikeControl>();
         if (player != null)
         {

@@ -12,7 +12,7 @@ public enum ControlMode { simple = 1, touch = 2, tilt = 3 }
 /// steering every physics step, runs the gearbox and the nitro boost, and every frame keeps the bike upright,
 /// leans the visible body and moves the world back toward the origin on long rides.
 /// </summary>
-public partial class BikeControl : Behaviour, IBikeLevelFlow
+public partial class BikeControl : Behaviour, IBikeLevelFlow, Police.IChasedBike
 {
     public static BikeControl? Instance;
 
@@ -166,6 +166,10 @@ public partial class BikeControl : Behaviour, IBikeLevelFlow
     public bool motoOnTheRoof;
     public float timerPoliceBust;
     public bool timerExceededBust;
+
+    float Police.IChasedBike.speed => speed;
+    bool Police.IChasedBike.crash => crash;
+    bool Police.IChasedBike.timerExceededBust => timerExceededBust;
     public bool isDemolishionGamplay;
     public bool wheelieenabled;
     public bool doOnce;
@@ -181,6 +185,7 @@ public partial class BikeControl : Behaviour, IBikeLevelFlow
     public override void Awake()
     {
         Instance = this;
+        Provide<Police.IChasedBike>(this);
         transformCache = transform;
 
         controlMode = !SettingsStore.HasKey("Steer_Arrows") && SettingsStore.HasKey("Steer_Tilt") ? ControlMode.tilt : ControlMode.touch;

@@ -11,6 +11,9 @@ public partial class mapManager
 
     bool _chaseShown;
 
+    /// <summary>The chase display's flash (the highway manager's signal flash) is the city's screen flash.</summary>
+    void Police.IPoliceScene.UI_Signal_Flash_2() => Screen_Flash();
+
     public void startAnim_PoliceChase() { _chaseShown = true; Hud.Show(policeChaseAnim, true); }
     public void endAnim_PoliceChase() { _chaseShown = false; Hud.Show(policeChaseAnim, false); }
     public void startAnim_PoliceDetector() { }

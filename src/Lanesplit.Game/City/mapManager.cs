@@ -13,7 +13,8 @@ namespace Lanesplit.Game.City;
 /// fields, the scene start, the frame loop and the bonus points; the other concerns live in the mapManager files
 /// named after them.
 /// </summary>
-public partial class mapManager : Behaviour, ICityManagerWorld, Bike.ICityManagerRide, Police.ICityManagerPolice
+public partial class mapManager : Behaviour, ICityManagerWorld, Bike.ICityManagerRide, Police.ICityManagerPolice,
+    Police.IPoliceScene
 {
     public static mapManager? Instance;
 
@@ -75,6 +76,8 @@ public partial class mapManager : Behaviour, ICityManagerWorld, Bike.ICityManage
     {
         Instance = this;
         WorldLinks.City = this;
+        Provide<Police.IPoliceScene>(this);
+        Provide<Police.ICityManagerPolice>(this);
     }
 
     public override void OnDestroy()

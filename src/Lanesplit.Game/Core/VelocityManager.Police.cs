@@ -1,5 +1,6 @@
 using Lanesplit.Game.Police;
 using Lanesplit.Game.Bike;
+using Lanesplit.Game.World;
 using Lanesplit.Platform;
 
 namespace Lanesplit.Game.Core;
@@ -143,7 +144,7 @@ public partial class VelocityManager
             ShowPatrol(false);
             return;
         }
-        float bikeX = PoliceLinks.PlayerX;
+        float bikeX = PlayerX;
         policePoxX = bikeX - deployPoliceDistance;
         MovePatrolTo(policePoxX);
         var detector = Detector;
@@ -215,7 +216,10 @@ public partial class VelocityManager
     // ---- the detector's distance and the tutorial ----
 
     /// <summary>How far the patrol still is ahead of the bike (negative once passed).</summary>
-    public float Calculate_Distance_to_Police() => PoliceLinks.PlayerX - policePoxX;
+    public float Calculate_Distance_to_Police() => PlayerX - policePoxX;
+
+    /// <summary>The bike's x as the traffic sees it (held at the crash spot while crashed).</summary>
+    static float PlayerX => playerPosition.Instance != null ? playerPosition.Instance.playerPosXstatic : 0f;
 
     public void Disable_Police_for_Tutorial()
     {

@@ -32,7 +32,7 @@ public sealed class PoliceDisplay : Behaviour
     public AudioSource? aSp_detector;
     public AudioClip? police_detector;
 
-    static IRaceManagerPolice? Race => PoliceLinks.Race;
+    static IPoliceScene? Race => Resolve<IPoliceScene>();
 
     public override void Awake() => Instance = this;
 

@@ -146,11 +146,11 @@ public sealed partial class policeChaseManager : Behaviour, IPoliceWorld, IPolic
     {
         if (IsCityScene)
         {
-            PoliceLinks.City?.Hide_Banner_QVN();
+            Resolve<ICityManagerPolice>()?.Hide_Banner_QVN();
             StartChaseContent();
             return;
         }
-        if (PoliceLinks.PanelResults || PoliceLinks.PanelAddTime) return;
+        if (Resolve<IRaceManagerPolice>() is { } race && (race.isPanelResults || race.isPanelAddTime)) return;
         StartChaseContent();
     }
 
@@ -204,8 +204,9 @@ public sealed partial class policeChaseManager : Behaviour, IPoliceWorld, IPolic
         if (level) level!.Timer_Police_Initilize(duration);
         display?.Label_PoliceTimer_On();
         display?.startAnim_PoliceChase();
-        PoliceLinks.Race?.CameraUIshake();
-        PoliceLinks.Race?.Audio_CinematicBoom();
+        var scene = Resolve<IPoliceScene>();
+        scene?.CameraUIshake();
+        scene?.Audio_CinematicBoom();
     }
 
     /// <summary>Seconds of a chase: 20, and in career levels from 4 on a third of the level number more.</summary>
@@ -224,7 +225,7 @@ public sealed partial class policeChaseManager : Behaviour, IPoliceWorld, IPolic
     public void Chase_Voices()
     {
         // The scene manager's officer radio and shouts.
-        PoliceLinks.Race?.Audio_Voices();
+        Resolve<IPoliceScene>()?.Audio_Voices();
     }
 
     public void Sirens_On()
@@ -300,13 +301,14 @@ public sealed partial class policeChaseManager : Behaviour, IPoliceWorld, IPolic
             car.SetPositionAndRotation(placed, rot);
         }
 
-        if (PoliceLinks.BikeCrashed)
+        var bike = Resolve<IChasedBike>();
+        if (bike?.crash ?? false)
         {
             StopChase_Crash();
             return;
         }
-        float speed = PoliceLinks.BikeSpeed;
-        if (speed < policeBustedSpeed && (!IsCityScene || PoliceLinks.BustTimerExceeded))
+        float speed = ChasedSpeed(bike);
+        if (speed < policeBustedSpeed && (!IsCityScene || (bike?.timerExceededBust ?? false)))
         {
             MaxDist = 2;
             StopChase_Busted();
@@ -335,7 +337,7 @@ public sealed partial class policeChaseManager : Behaviour, IPoliceWorld, IPolic
         Invoke(Sirens_Off, 1.5f);
         startChase = false;
         StopChaseTimer();
-        if (!IsCityScene && VelocityManager.gameMode != GameModes.Race) PoliceLinks.Race?.Label_Restart_Counter_Off();
+        if (!IsCityScene && VelocityManager.gameMode != GameModes.Race) Resolve<IRaceManagerPolice>()?.Label_Restart_Counter_Off();
         if (!VelocityManager.isCareerMode) VelocityManager.Instance?.Delay_PolicePatrol_Draw();
         Hud.Show(SpeedUpLabel, false);
         chasesBusted++;
@@ -344,8 +346,9 @@ public sealed partial class policeChaseManager : Behaviour, IPoliceWorld, IPolic
 
     void StartRiderCrash()
     {
-        if (PoliceLinks.RiderCrashStart != null) { PoliceLinks.RiderCrashStart(); return; }
-        if (_bikeAnimation) _bikeAnimation!.CrashStartSettings();
+        // the rider on the bike being ridden; the one found in the chosen bike when none is switched on
+        if (Resolve<IChasedRider>() is { } rider) rider.CrashStartSettings();
+        else if (_bikeAnimation) _bikeAnimation!.CrashStartSettings();
     }
 
     /// <summary>The chase timer ran out or enough traffic was rammed.</summary>
@@ -495,9 +498,12 @@ public sealed partial class policeChaseManager : Behaviour, IPoliceWorld, IPolic
 
     static PoliceDisplay? ChaseDisplay => PoliceDisplay.Instance;
 
+    /// <summary>The chased bike's speed; with no bike, the speed the world measures of the player.</summary>
+    internal static float ChasedSpeed(IChasedBike? bike) => bike?.speed ?? (playerPosition.Instance != null ? playerPosition.Instance.measuredSpeed : 0f);
+
     void AddBonus(float points)
     {
-        PoliceLinks.Race?.BonusPointsAdd(points, true);
+        Resolve<IPoliceScene>()?.BonusPointsAdd(points, true);
         bonusPaid += points;
     }
 

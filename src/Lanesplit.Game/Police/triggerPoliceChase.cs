@@ -18,7 +18,7 @@ public sealed class triggerPoliceChase : Behaviour
         if (!other.CompareTag("bike") && !(other.attachedRigidbody?.CompareTag("bike") ?? false)) return;
         var chase = policeChaseManager.Instance;
         if (!chase) return;
-        if (PoliceLinks.BikeSpeed > chase!.policeSpeedLimit)
+        if (policeChaseManager.ChasedSpeed(Resolve<IChasedBike>()) > chase!.policeSpeedLimit)
         {
             if (fired) return;
             fired = true;
@@ -75,7 +75,7 @@ public sealed class triggerPoliceShout : Behaviour
     {
         if (shouted || !IsBike(other)) return;
         var chase = policeChaseManager.Instance;
-        if (!chase || PoliceLinks.BikeSpeed <= chase!.policeSpeedLimit) return;
+        if (!chase || policeChaseManager.ChasedSpeed(Resolve<IChasedBike>()) <= chase!.policeSpeedLimit) return;
         shouted = true;
         chase.Audio_Shout();
     }

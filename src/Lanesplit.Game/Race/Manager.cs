@@ -13,7 +13,8 @@ namespace Lanesplit.Game.Race;
 /// and are shared with the city manager; close passes, crash and continue, results, the tutorial and the
 /// sounds live in the other Manager files.
 /// </summary>
-public partial class Manager : Behaviour, IRaceManagerLevelFlow, IRaceManagerWorld, Bike.IRaceManagerRide, Police.IRaceManagerPolice
+public partial class Manager : Behaviour, IRaceManagerLevelFlow, IRaceManagerWorld, Bike.IRaceManagerRide,
+    Police.IPoliceScene, Police.IRaceManagerPolice
 {
     /// <summary>Distance ridden in this ride, in kilometres of progress.</summary>
     public static float distance;
@@ -109,6 +110,8 @@ public partial class Manager : Behaviour, IRaceManagerLevelFlow, IRaceManagerWor
     public override void Awake()
     {
         Instance = this;
+        Provide<Police.IPoliceScene>(this);
+        Provide<Police.IRaceManagerPolice>(this);
         ComboHit.combosEnabled = true;
     }
 

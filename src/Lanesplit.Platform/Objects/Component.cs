@@ -46,6 +46,12 @@ public abstract class Component
     /// <summary>Called when the owning object's active-in-hierarchy state changes.</summary>
     internal virtual void OnActiveChangedInternal(bool active) { }
 
+    /// <summary>Provides this component (or a role it plays) to the scene while it lives: <see cref="SceneServices"/>.</summary>
+    protected void Provide<T>(T service) where T : class => SceneServices.Provide(service, this);
+
+    /// <summary>The scene's provider of <typeparamref name="T"/>, or null when there is none.</summary>
+    protected static T? Resolve<T>() where T : class => SceneServices.Resolve<T>();
+
     public static implicit operator bool(Component? c) => c != null && !c.destroyed;
 
     public override string ToString() => _gameObject == null ? GetType().Name : $"{_gameObject.name} ({GetType().Name})";

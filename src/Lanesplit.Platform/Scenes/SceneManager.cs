@@ -159,6 +159,7 @@ internal sealed class SceneSystem
         if (_loaded.Count == 1) { Log.Warn($"Cannot unload '{name}': it is the only loaded scene"); return; }
         DestroyScene(s);
         _loaded.Remove(s);
+        _engine.Services.ReleaseGone();
         if (_active == s) _active = _loaded[0];
     }
 

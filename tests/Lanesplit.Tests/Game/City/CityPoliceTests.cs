@@ -35,4 +35,21 @@ public class CityPoliceTests
         Assert.Equal(10 + (int)m.money, SettingsStore.GetInt("GSV_MONEY"));
         Assert.Equal(1, city.Map.busts);
     }
+
+    [Fact]
+    public void A_ram_and_an_escape_in_the_city_pay_their_bonus_points_to_the_city_manager()
+    {
+        using var city = new CityRun();
+        var chase = policeChaseManager.Instance!;
+        var m = city.Map;
+        chase.StartChase();
+        Assert.True(chase.startChase);
+        float before = m.bonusPoints;
+        chase.approachSpeed = 1f; // the car is closing in: a ram counts
+        chase.TrafficHit();
+        Assert.Equal(before + 10f, m.bonusPoints);
+        chase.StopChase_Escaped();
+        Assert.False(chase.startChase);
+        Assert.Equal(before + 110f, m.bonusPoints);
+    }
 }

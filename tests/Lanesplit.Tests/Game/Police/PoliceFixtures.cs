@@ -65,14 +65,11 @@ sealed class Chase : IDisposable
         Bike.AddComponent<Rigidbody>(r => { r.isKinematic = true; r.useGravity = false; });
         Bike.AddComponent<BoxCollider>(c => c.size = new Vector3(0.6f, 1.2f, 2f));
         Bike.AddComponent<playerPosition>();
-        PoliceLinks.BikeSpeedSource = () => speed;
-        PoliceLinks.BikeCrashedSource = () => crashed;
-        PoliceLinks.RiderCrashStart = () =>
+        Bike.AddComponent<StandInRider>(r =>
         {
-            riderCrashes++;
-            // As the rider's crash entry does: the bike goes down and the scene manager hears of it.
-            if (realRace) { crashed = true; Manager.Instance?.Crash(); }
-        };
+            r.chase = this;
+            r.realRace = realRace;
+        });
         Police.target = Police.targetObj = Bike;
         Police.playerTarget = aim.transform;
         Host.RunFrames(1);
@@ -121,8 +118,32 @@ sealed class Chase : IDisposable
     public void Dispose() => Host.Dispose();
 }
 
+/// <summary>The stand-in's bike and rider as the police sees them: the test's speed and crash, and the bust's crash.</summary>
+sealed class StandInRider : Behaviour, IChasedBike, IChasedRider
+{
+    public Chase chase = null!;
+    public bool realRace;
+
+    public override void Awake()
+    {
+        Provide<IChasedBike>(this);
+        Provide<IChasedRider>(this);
+    }
+
+    public float speed => chase.speed;
+    public bool crash => chase.crashed;
+    public bool timerExceededBust => false;
+
+    public void CrashStartSettings()
+    {
+        chase.riderCrashes++;
+        // As the rider's crash entry does: the bike goes down and the scene manager hears of it.
+        if (realRace) { chase.crashed = true; Manager.Instance?.Crash(); }
+    }
+}
+
 /// <summary>A race manager that records what the police pays and asks of it.</summary>
-class PoliceRace : Manager, IRaceManagerPolice
+class PoliceRace : Manager, IPoliceScene, IRaceManagerPolice
 {
     public readonly List<float> bonuses = new();
     public readonly List<string> Calls = new();
@@ -132,7 +153,12 @@ class PoliceRace : Manager, IRaceManagerPolice
     public bool isPanelAddTime => addTimeOpen;
     public float BonusTotal => bonuses.Sum();
 
-    public override void Awake() => Instance = this;
+    public override void Awake()
+    {
+        Instance = this;
+        Provide<IPoliceScene>(this);
+        Provide<IRaceManagerPolice>(this);
+    }
     public override void Start() { }
     public override void Update() { }
     public override void FixedUpdate() { }

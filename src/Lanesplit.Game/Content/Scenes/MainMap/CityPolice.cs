@@ -31,7 +31,6 @@ public static class CityPolice
     public static void Build(Scene scene, mapManager city)
     {
         Desert.PoliceSetup.Build(scene);
-        PoliceLinks.City = city;
         var manager = GameObject.Find(Desert.PoliceSetup.ManagerName, true)?.GetComponent<policeChaseManager>();
         if (manager == null) return;
         var root = new GameObject("PolicePlaces");
