@@ -12,7 +12,7 @@ namespace Lanesplit.Game.Bike;
 /// with a short ray — a hit throws the rider off as a ragdoll and, per game mode, puts the rider back later.
 /// Traffic scooter riders carry the same component for the hand and foot placement only.
 /// </summary>
-public partial class BikeAnimation : Behaviour, Police.IChasedRider
+public partial class BikeAnimation : Behaviour, Police.IChasedRider, Race.IRaceRider
 {
     public static BikeAnimation? Instance;
 
@@ -64,12 +64,15 @@ public partial class BikeAnimation : Behaviour, Police.IChasedRider
     /// <summary>What the crash ray hit last.</summary>
     public string lastCrashCause = "";
 
+    bool Race.IRaceRider.isHitOngoing { get => isHitOngoing; set => isHitOngoing = value; }
+
     public override void Awake()
     {
         if (!isTraffic)
         {
             Instance = this;
             Provide<Police.IChasedRider>(this);
+            Provide<Race.IRaceRider>(this);
         }
         if (myBike != null) BikeScript = myBike.GetComponent<BikeControl>();
         if (player != null)

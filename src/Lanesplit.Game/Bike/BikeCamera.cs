@@ -10,7 +10,7 @@ namespace Lanesplit.Game.Bike;
 /// The ride camera: follows the bike behind or from the rider's eyes, runs the dashboard and the speed effects,
 /// turns a lost bike back onto the road, and hosts the ride-control entry points the buttons and keys call.
 /// </summary>
-public partial class BikeCamera : Behaviour
+public partial class BikeCamera : Behaviour, Race.IRaceCamera
 {
     public static BikeCamera? Instance;
 
@@ -70,6 +70,7 @@ public partial class BikeCamera : Behaviour
     public float startPosZ_InCam;
     public float cameraPosZ;
     public bool isHighSpeed;
+    bool Race.IRaceCamera.isHighSpeed => isHighSpeed;
     public bool doOnceHS;
     public float guiTime;
     public float textTime;
@@ -96,6 +97,7 @@ public partial class BikeCamera : Behaviour
     public override void Awake()
     {
         Instance = this;
+        Provide<Race.IRaceCamera>(this);
     }
 
     public override void OnDestroy()

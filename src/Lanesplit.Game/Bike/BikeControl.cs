@@ -12,7 +12,7 @@ public enum ControlMode { simple = 1, touch = 2, tilt = 3 }
 /// steering every physics step, runs the gearbox and the nitro boost, and every frame keeps the bike upright,
 /// leans the visible body and moves the world back toward the origin on long rides.
 /// </summary>
-public partial class BikeControl : Behaviour, IBikeLevelFlow, Police.IChasedBike
+public partial class BikeControl : Behaviour, IBikeLevelFlow, Police.IChasedBike, Race.IRaceBike
 {
     public static BikeControl? Instance;
 
@@ -167,6 +167,10 @@ public partial class BikeControl : Behaviour, IBikeLevelFlow, Police.IChasedBike
     public float timerPoliceBust;
     public bool timerExceededBust;
 
+    float Race.IRaceBike.speed => speed;
+    bool Race.IRaceBike.wheelieOngoing => wheelieOngoing;
+    bool Race.IRaceBike.crash => crash;
+    bool Race.IRaceBike.crashProtection => crashProtection;
     float Police.IChasedBike.speed => speed;
     bool Police.IChasedBike.crash => crash;
     bool Police.IChasedBike.timerExceededBust => timerExceededBust;
@@ -186,6 +190,7 @@ public partial class BikeControl : Behaviour, IBikeLevelFlow, Police.IChasedBike
     {
         Instance = this;
         Provide<Police.IChasedBike>(this);
+        Provide<Race.IRaceBike>(this);
         transformCache = transform;
 
         controlMode = !SettingsStore.HasKey("Steer_Arrows") && SettingsStore.HasKey("Steer_Tilt") ? ControlMode.tilt : ControlMode.touch;

@@ -36,7 +36,11 @@ public class returnButton : Behaviour, Race.IBackButtonTracker
 
     bool Race.IBackButtonTracker.isPausedPanelOpen => inPaused || inPausedSettings;
 
-    public override void Awake() => Instance = this;
+    public override void Awake()
+    {
+        Instance = this;
+        Provide<Race.IBackButtonTracker>(this);
+    }
 
     public override void OnDestroy()
     {

@@ -13,7 +13,7 @@ namespace Lanesplit.Game.Police;
 /// the chase ends escaped (timer run out or enough traffic rammed), busted (too slow with the car right
 /// behind) or crashed (the bike went down). One per level scene.
 /// </summary>
-public sealed partial class policeChaseManager : Behaviour, IPoliceWorld, IPoliceRide
+public sealed partial class policeChaseManager : Behaviour, IPoliceWorld, IPoliceRide, Race.IRacePolice
 {
     public static policeChaseManager? Instance;
 
@@ -74,6 +74,12 @@ public sealed partial class policeChaseManager : Behaviour, IPoliceWorld, IPolic
     bool IPoliceRide.catchedByPolice => catchedByPolice;
     bool IPoliceRide.startChase => startChase;
     float IPoliceRide.policeBustedSpeed => policeBustedSpeed;
+    bool Race.IRacePolice.catchedByPolice => catchedByPolice;
+    bool Race.IRacePolice.startChase => startChase;
+    void Race.IRacePolice.Disable_Police_for_Tutorial() => VelocityManager.Instance?.Disable_Police_for_Tutorial();
+    void Race.IRacePolice.Enable_Police_after_Tutorial() => VelocityManager.Instance?.Enable_Police_after_Tutorial();
+    void Race.IRacePolice.All_Police_Labels_Off() => PoliceDisplay.Instance?.All_Police_Labels_Off();
+    void Race.IRacePolice.Check_to_Restore_PoliceDetector() => PoliceDisplay.Instance?.Check_to_Restore_PoliceDetector();
 
     /// <summary>The patrol is in the city (spawn places, bust timer, city events).</summary>
     bool IsCityScene => levelId == SceneIndex.City;
@@ -84,6 +90,7 @@ public sealed partial class policeChaseManager : Behaviour, IPoliceWorld, IPolic
     {
         Instance = this;
         WorldLinks.Police = this;
+        Provide<Race.IRacePolice>(this);
         _shiftHook = FloatingPrecisionPolice;
         PoliceReport.Register();
     }

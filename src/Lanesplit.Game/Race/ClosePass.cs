@@ -33,7 +33,7 @@ public sealed class ClosePass : Behaviour
     {
         var body = other.attachedRigidbody != null ? other.attachedRigidbody.gameObject : other.gameObject;
         bool isBike = other.gameObject.CompareTag("bike") || body.CompareTag("bike");
-        if (!isBike || (RaceLinks.Rider?.isHitOngoing ?? false)) return;
+        if (!isBike || (Resolve<IRaceRider>()?.isHitOngoing ?? false)) return;
         bool tutorialCar = _moveObjectCPTutorial;
         if (_moveObject && !tutorialCar)
         {
@@ -63,7 +63,7 @@ public sealed class ClosePass : Behaviour
         bool left = centreX > 0f ? isSameDirection : !isSameDirection;
         if (left) Trigger_Hit_Left();
         else Trigger_Hit_Right();
-        RaceLinks.Rider?.CrashParticle();
+        Resolve<IRaceRider>()?.CrashParticle();
         Manager.Instance?.Audio_ClosePass_Scream();
         Manager.Instance?.Audio_UI_07_Click();
     }
@@ -80,7 +80,7 @@ public sealed class ClosePass : Behaviour
 
     public void Trigger_Hit_Left()
     {
-        var rider = RaceLinks.Rider;
+        var rider = Resolve<IRaceRider>();
         if (StrikeDraw() == 1)
         {
             rider?.Punch_Left();
@@ -95,7 +95,7 @@ public sealed class ClosePass : Behaviour
 
     public void Trigger_Hit_Right()
     {
-        var rider = RaceLinks.Rider;
+        var rider = Resolve<IRaceRider>();
         if (StrikeDraw() == 1)
         {
             rider?.Punch_Right();

@@ -62,10 +62,10 @@ public partial class Manager
         Audio_Crash_Scream();
         Panel_Continue();
         Level?.Set_Crashed_Screen(true);
-        if (SettingsStore.HasKey(Keys.Switch1)) RaceLinks.Camera?.Hide_Head();
+        if (SettingsStore.HasKey(Keys.Switch1)) Resolve<IRaceCamera>()?.Hide_Head();
         crashCount++;
         SettingsStore.SetInt(Keys.GlobalCrashNumber, SettingsStore.GetInt(Keys.GlobalCrashNumber) + 1);
-        if (Getaway && crashCount >= getawayCrashLimit && !RaceLinks.CaughtByPolice) Panel_Results();
+        if (Getaway && crashCount >= getawayCrashLimit && !CaughtByPolice) Panel_Results();
     }
 
     /// <summary>Crashes a Getaway survives; the next one ends it.</summary>
@@ -79,7 +79,7 @@ public partial class Manager
 
     public void Panel_Continue()
     {
-        bool caught = RaceLinks.CaughtByPolice;
+        bool caught = CaughtByPolice;
         if (Getaway)
         {
             if (caught) { Panel_Results_Delayed(); return; }
@@ -137,7 +137,7 @@ public partial class Manager
         timeLeft = GameMath.Approach(timeLeft, 0f, 0.166f * Time.deltaTime);
         if (continue_bar != null) continue_bar.localScale = new Vector3(timeLeft, 1f, 1f);
         if (timeLeft <= 0f && !adWatched && !StartWatchingVidAd) { Panel_Results(); return; }
-        bool caught = RaceLinks.CaughtByPolice;
+        bool caught = CaughtByPolice;
         if (adWatched)
         {
             if (!Timed || !caught)
@@ -155,7 +155,7 @@ public partial class Manager
 
     public void Panel_Results_Delayed()
     {
-        if (RaceLinks.CaughtByPolice)
+        if (CaughtByPolice)
         {
             Set_GameUI(false);
             if (!IsInvoking(Panel_Results)) Invoke(Panel_Results, 3f);
@@ -202,7 +202,7 @@ public partial class Manager
         Hud.Show(label_restartcounterGO_obj, false);
         countdownRestart = false;
         countdownRestartTime = 3.5f;
-        if (RaceLinks.Police?.startChase ?? false) RaceLinks.Police?.Check_to_Restore_PoliceDetector();
+        if (Resolve<IRacePolice>()?.startChase ?? false) Resolve<IRacePolice>()?.Check_to_Restore_PoliceDetector();
     }
 
     // ---- continue paid by a sponsor break ----
@@ -245,19 +245,19 @@ public partial class Manager
         Set_GameUI(true);
         Hud.Show(panel_continue, false);
         Hud.Show(Final_Panel_OBJ, false);
-        var police = RaceLinks.Police;
+        var police = Resolve<IRacePolice>();
         police?.All_Police_Labels_Off();
         police?.TurnOff_PoliceCar();
         Level?.Set_Crashed_Screen(false);
         if (audioScream) audioScream!.Stop();
         Invoke(Restore_Police_Detector, 1f);
-        if (RaceLinks.Rider != null) RaceLinks.Rider.isHitOngoing = false;
-        RaceLinks.Bike?.StopPointEventsWhenCrash();
-        RaceLinks.Rider?.RespawnBikeFaster();
+        if (Resolve<IRaceRider>() is { } rider) rider.isHitOngoing = false;
+        Resolve<IRaceBike>()?.StopPointEventsWhenCrash();
+        Resolve<IRaceRider>()?.RespawnBikeFaster();
         Handle_Inside_Cam();
         if (VelocityManager.gameMode == GameModes.TimeTrial)
         {
-            if (RaceLinks.CaughtByPolice) Level?.TimerResume();
+            if (CaughtByPolice) Level?.TimerResume();
             else Level?.TimerAddExtraTime(ContinueTimeTrialSeconds);
         }
         else if (VelocityManager.gameMode == GameModes.ClosePass)
@@ -265,14 +265,14 @@ public partial class Manager
             Level?.TimerResume();
         }
         police?.Disable_Police_Chase();
-        RaceLinks.Tracker?.GSV_ImInGamePlay();
+        Resolve<IBackButtonTracker>()?.GSV_ImInGamePlay();
         continueEvents++;
     }
 
     /// <summary>Counts continues granted, for tests of the at-most-twice rule.</summary>
     public int continueEvents;
 
-    public void Restore_Police_Detector() => RaceLinks.Police?.Check_to_Restore_PoliceDetector();
+    public void Restore_Police_Detector() => Resolve<IRacePolice>()?.Check_to_Restore_PoliceDetector();
 
     /// <summary>A continue video was closed without its reward.</summary>
     public void AdSkippedRace()
@@ -295,13 +295,13 @@ public partial class Manager
             StartWatchingVidAd = false;
             Set_GameUI(true);
         }
-        RaceLinks.Police?.All_Police_Labels_Off();
+        Resolve<IRacePolice>()?.All_Police_Labels_Off();
         Handle_Inside_Cam();
     }
 
     public void Handle_Inside_Cam()
     {
-        var cam = RaceLinks.Camera;
+        var cam = Resolve<IRaceCamera>();
         if (SettingsStore.HasKey(Keys.Switch1))
         {
             cam?.CullPlayerObject();
@@ -327,10 +327,10 @@ public partial class Manager
         Hud.Show(label_restartcounter, false);
         countdownRestart = false;
         countdownRestartTime = 3.5f;
-        var bike = RaceLinks.Bike;
+        var bike = Resolve<IRaceBike>();
         bike?.Enable_CrashProtection();
         bike?.StopPointEventsWhenCrash();
-        var police = RaceLinks.Police;
+        var police = Resolve<IRacePolice>();
         police?.All_Police_Labels_Off();
         if (police?.startChase ?? false)
         {
@@ -338,7 +338,7 @@ public partial class Manager
             police.StopChaseTimer();
             police.Disable_Police_Chase();
         }
-        if (bike?.crash ?? gameOver) RaceLinks.Rider?.RespawnBikeFaster();
+        if (bike?.crash ?? gameOver) Resolve<IRaceRider>()?.RespawnBikeFaster();
         bike?.Disable_Engine_Sound();
         PlayEndMusic(endmusic_failed);
         Time.timeScale = 0f;
@@ -357,7 +357,7 @@ public partial class Manager
         Time.timeScale = 1f;
         isPanelAddTime = false;
         Hud.Show(panel_addtime, false);
-        RaceLinks.Bike?.Enable_Engine_Sound();
+        Resolve<IRaceBike>()?.Enable_Engine_Sound();
         StopEndMusic();
         Level?.LevelFailed();
         cloud_init.Loganal("rv_addtime_mode" + VelocityManager.gameMode + "_backbutton");
@@ -367,15 +367,15 @@ public partial class Manager
     {
         if (!isPanelAddTime) return;
         Time.timeScale = 1f;
-        RaceLinks.Bike?.Enable_Engine_Sound();
+        Resolve<IRaceBike>()?.Enable_Engine_Sound();
         StopEndMusic();
         isPanelAddTime = false;
         Hud.Show(panel_addtime, false);
         Set_GameUI(true);
         Invoke(Restore_Police_Detector, 1f);
-        if (RaceLinks.Rider != null) RaceLinks.Rider.isHitOngoing = false;
-        RaceLinks.Bike?.Enable_CrashProtection();
-        RaceLinks.Bike?.StopPointEventsWhenCrash();
+        if (Resolve<IRaceRider>() is { } rider) rider.isHitOngoing = false;
+        Resolve<IRaceBike>()?.Enable_CrashProtection();
+        Resolve<IRaceBike>()?.StopPointEventsWhenCrash();
         Handle_Inside_Cam();
         gameOver = false;
         Level?.TimerAddExtraTime(Get_ExtraTimeContinue_Value_from_RCONF());
@@ -384,7 +384,7 @@ public partial class Manager
 
     public void Show_LevelFailed_TMP()
     {
-        if (!RaceLinks.CaughtByPolice) Hud.Show(LevelFailed_OBJ, true);
+        if (!CaughtByPolice) Hud.Show(LevelFailed_OBJ, true);
     }
 
     public void Hide_LevelFailed_TMP() => Hud.Show(LevelFailed_OBJ, false);
@@ -519,7 +519,7 @@ public partial class Manager
             cloud_init.Loganal(VelocityManager.isCareerMode
                 ? "career_lvl_" + VelocityManager.currentLevelID + (failed ? "_exit_failed" : "_exit_success")
                 : "exit_gamemode_" + mode + (failed ? "_after_fail" : "_after_success"));
-        bool paused = RaceLinks.Tracker?.isPausedPanelOpen ?? isPanelPause;
+        bool paused = Resolve<IBackButtonTracker>()?.isPausedPanelOpen ?? isPanelPause;
         cloud_init.Loganal("exit_gamemode_" + mode + (paused ? "_backtomenu_pause" : "_backtomenu_endscreen"));
     }
 }

@@ -33,7 +33,7 @@ public partial class Manager
     {
         if (isPanelResults) return;
         isPanelResults = true;
-        bool caught = RaceLinks.CaughtByPolice;
+        bool caught = CaughtByPolice;
         var level = VelocityManager.Instance;
         bool failed = level && level!.levelFailed;
         rideEnd ??= caught ? "busted" : failed ? "timeout" : finishTrigger ? "finish" : "crash";
@@ -91,7 +91,7 @@ public partial class Manager
         if (Timed && (caught || failed || finishTrigger || TimerValue <= 0f)) level?.TimerPause();
         Hud.SetText(distanceObject, Convert_MPH_KMH_to_string_finalDistance(distance));
 
-        var police = RaceLinks.Police;
+        var police = Resolve<IRacePolice>();
         if (police?.startChase ?? false)
         {
             police.All_Police_Labels_Off();
@@ -101,9 +101,9 @@ public partial class Manager
         }
 
         Records();
-        var bike = RaceLinks.Bike;
+        var bike = Resolve<IRaceBike>();
         bike?.StopPointEventsWhenCrash();
-        RaceLinks.Tracker?.GSV_ImInEndScreen();
+        Resolve<IBackButtonTracker>()?.GSV_ImInEndScreen();
         bike?.Enable_CrashProtection();
         bike?.Disable_Engine_Sound();
 

@@ -43,7 +43,7 @@ public partial class Manager : IRaceManagerWorld
     /// <summary>What the dialog does before the tutorial: police off, timer hidden, traffic out of the way.</summary>
     public void Before_CP_Tutorial()
     {
-        RaceLinks.Police?.Disable_Police_for_Tutorial();
+        Resolve<IRacePolice>()?.Disable_Police_for_Tutorial();
         var level = VelocityManager.Instance;
         if (level)
         {
@@ -63,7 +63,7 @@ public partial class Manager : IRaceManagerWorld
 
     public void Start_CP_Tutorial()
     {
-        RaceLinks.Bike?.Enable_CrashProtection_NoAutoOff();
+        Resolve<IRaceBike>()?.Enable_CrashProtection_NoAutoOff();
         spawnedCar_number = 0;
         if (makeTutorialCars != null && cp_tutorial_car.All(c => !c)) cp_tutorial_car = makeTutorialCars();
         ActivateTutorialCar(0);
@@ -100,7 +100,7 @@ public partial class Manager : IRaceManagerWorld
         RideStart();
         SettingsStore.SetString(Keys.CPTutorialDone, Keys.CPTutorialDoneToken);
         VelocityManager.Instance?.Set_CountdownTimer_Active(true);
-        var bike = RaceLinks.Bike;
+        var bike = Resolve<IRaceBike>();
         bike?.Disable_CrashProtection();
         Hud.Show(ImageFadeTutorialEnd, true);
         Invoke(Tutorial_Fade_Off, 1f);
@@ -108,7 +108,7 @@ public partial class Manager : IRaceManagerWorld
         bike?.Start_Moto_From_Start();
         distance = 0f;
         SetPooledTraffic(true);
-        RaceLinks.Police?.Enable_Police_after_Tutorial();
+        Resolve<IRacePolice>()?.Enable_Police_after_Tutorial();
         cloud_init.Loganal("tutorial_cp_done");
     }
 

@@ -36,7 +36,6 @@ public partial class Manager : Behaviour, IRaceManagerLevelFlow, IRaceManagerWor
         Instance = null;
         ComboHit.ResetStatics();
         ShowRandom.Reset();
-        RaceLinks.Reset();
         Services.Adverts.LocalRewardedVideos.ResetStatics();
     }
 
@@ -107,6 +106,11 @@ public partial class Manager : Behaviour, IRaceManagerLevelFlow, IRaceManagerWor
     public void Enable_Crash_Protection_Shield() => Hud.Show(crashProtectionShield, true);
     public void Disable_Crash_Protection_Shield() => Hud.Show(crashProtectionShield, false);
 
+    /// <summary>The bike's speed, or the speed the world measures of the player when there is no bike controller.</summary>
+    static float RideBikeSpeed => Resolve<IRaceBike>()?.speed ?? WorldLinks.BikeSpeed;
+
+    static bool CaughtByPolice => Resolve<IRacePolice>()?.catchedByPolice ?? false;
+
     public override void Awake()
     {
         Instance = this;
@@ -132,7 +136,7 @@ public partial class Manager : Behaviour, IRaceManagerLevelFlow, IRaceManagerWor
         Hud.Show(button_wheelie, SettingsStore.HasKey(Keys.UnlockedWheelie));
         if (SettingsStore.GetInt(Keys.SelectedBike) == 2 && sound_police_horn != null && audioSource_horn) audioSource_horn!.clip = sound_police_horn;
         PauseSettingsButtonSetUp();
-        RaceLinks.Tracker?.GSV_ImInGamePlay();
+        Resolve<IBackButtonTracker>()?.GSV_ImInGamePlay();
         Hud.Show(BonusPoints_TXT_OBJ, false);
         Hud.Show(ClosePass_Points_GUI_txt, false);
         if (VelocityManager.isCareerMode
@@ -167,7 +171,7 @@ public partial class Manager : Behaviour, IRaceManagerLevelFlow, IRaceManagerWor
         }
         else if (VelocityManager.gameMode != GameModes.Demolition && !rideBanked)
         {
-            float speed = RaceLinks.BikeSpeed;
+            float speed = RideBikeSpeed;
             float dt = Time.deltaTime;
             distance += speed * 0.000277f * dt;
             if (speed > 50f)
@@ -175,7 +179,7 @@ public partial class Manager : Behaviour, IRaceManagerLevelFlow, IRaceManagerWor
                 float p = speed * 0.01f * dt;
                 inGamePoints = p;
                 scorePoints += p;
-                if (RaceLinks.Camera?.isHighSpeed ?? false)
+                if (Resolve<IRaceCamera>()?.isHighSpeed ?? false)
                 {
                     bonusPoints += p;
                     BonusPointsAdd(p, false);
@@ -195,7 +199,7 @@ public partial class Manager : Behaviour, IRaceManagerLevelFlow, IRaceManagerWor
     public void BonusPointsAdd(float bonuspts, bool showEffect)
     {
         if (finishTrigger || rideBanked) return;
-        if (RaceLinks.Wheelie) bonuspts *= 2f;
+        if ((Resolve<IRaceBike>()?.wheelieOngoing ?? false)) bonuspts *= 2f;
         bonusPoints += bonuspts;
         tempBonusPoints = MathF.Max(tempBonusPoints + bonuspts, 1f);
         long bonusShown = (long)tempBonusPoints;
@@ -531,13 +535,13 @@ public partial class Manager : Behaviour, IRaceManagerLevelFlow, IRaceManagerWor
         isPanelPause = true;
         cloud_init.Loganal("gamemode_" + VelocityManager.gameMode + "_paused");
         if (gameOver) return;
-        RaceLinks.Bike?.StopPointEventsWhenCrash();
+        Resolve<IRaceBike>()?.StopPointEventsWhenCrash();
         Time.timeScale = 0f;
         Set_GameUI(false);
         Hud.Show(Final_Panel_OBJ, false);
         Hud.Show(optionsPanel, true);
         PlayOn(audioS, sound_plop);
-        RaceLinks.Tracker?.GSV_ImInPaused();
+        Resolve<IBackButtonTracker>()?.GSV_ImInPaused();
         AudioListener.volume = 0f;
     }
 
@@ -551,7 +555,7 @@ public partial class Manager : Behaviour, IRaceManagerLevelFlow, IRaceManagerWor
             Set_GameUI(true);
             Time.timeScale = 1f;
             PlayOn(audioS, sound_plop);
-            RaceLinks.Tracker?.GSV_ImInGamePlay();
+            Resolve<IBackButtonTracker>()?.GSV_ImInGamePlay();
             AudioListener.volume = StoredVolume();
         }
         cloud_init.Loganal("resume_gamemode_" + VelocityManager.gameMode + "_unpause");
@@ -561,7 +565,7 @@ public partial class Manager : Behaviour, IRaceManagerLevelFlow, IRaceManagerWor
     {
         Hud.Show(panel_settings, true);
         cloud_init.Loganal("paused_settings_panel");
-        RaceLinks.Tracker?.GSV_ImInPausedSettings();
+        Resolve<IBackButtonTracker>()?.GSV_ImInPausedSettings();
     }
 
     public void Exit_Pause_Settings()
@@ -575,7 +579,7 @@ public partial class Manager : Behaviour, IRaceManagerLevelFlow, IRaceManagerWor
             else if (s == 0.2f) cloud_init.Loganal("sensitivity_0_2");
         }
         cloud_init.Loganal("paused_settings_exit_panel");
-        RaceLinks.Tracker?.GSV_ImInPaused();
+        Resolve<IBackButtonTracker>()?.GSV_ImInPaused();
     }
 
     /// <summary>The back key in a ride: closes what is open, else pauses; on the results it goes to the menu.</summary>

@@ -32,7 +32,13 @@ sealed class TestBike : Behaviour, IRaceBike, IRaceRider, IRaceCamera
     public bool isHitOngoing { get; set; }
     public bool isHighSpeed => highSpeed;
 
-    public override void Awake() => _rb = gameObject.GetComponent<Rigidbody>();
+    public override void Awake()
+    {
+        _rb = gameObject.GetComponent<Rigidbody>();
+        Provide<IRaceBike>(this);
+        Provide<IRaceRider>(this);
+        Provide<IRaceCamera>(this);
+    }
 
     public override void FixedUpdate()
     {
