@@ -22,6 +22,7 @@ internal sealed class DesktopInput
         (Key.PadStart, GamepadButton.MiddleRight), (Key.PadBack, GamepadButton.MiddleLeft),
         (Key.PadUp, GamepadButton.LeftFaceUp), (Key.PadDown, GamepadButton.LeftFaceDown),
         (Key.PadLeft, GamepadButton.LeftFaceLeft), (Key.PadRight, GamepadButton.LeftFaceRight),
+        (Key.PadLeftStick, GamepadButton.LeftThumb), (Key.PadRightStick, GamepadButton.RightThumb),
     };
 
     readonly Dictionary<int, Vector2> _touches = new();
@@ -50,24 +51,34 @@ internal sealed class DesktopInput
             if (!down && Raylib.IsKeyPressed(raw)) s.Tap(k); // pressed and let go within one frame
         }
 
-        float stickX = 0f, stickY = 0f, throttle = 0f, brake = 0f;
+        float stickX = 0f, stickY = 0f, rawX = 0f, throttle = 0f, brake = 0f;
         bool pad = Raylib.IsGamepadAvailable(0);
         foreach (var (k, raw) in PadButtons) s.SetKey(k, pad && Raylib.IsGamepadButtonDown(0, raw));
         if (pad)
         {
-            stickX = DeadZone(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX));
+            rawX = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+            stickX = DeadZone(rawX);
             stickY = DeadZone(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-            // Triggers rest at −1 and go to +1 when pulled.
-            throttle = DeadZone((Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) * 0.5f);
-            brake = DeadZone((Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) * 0.5f);
+            // Triggers rest at −1 and go to +1 when pulled; pads with digital triggers report them as buttons.
+            throttle = Math.Max(DeadZone((Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) * 0.5f),
+                Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger2) ? 1f : 0f);
+            brake = Math.Max(DeadZone((Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) * 0.5f),
+                Raylib.IsGamepadButtonDown(0, GamepadButton.LeftTrigger2) ? 1f : 0f);
         }
+        // The ride reads the stick and the triggers as values (its own dead zone applies); menus read the axes.
+        s.SetAxis(Axes.PadStickX, rawX);
+        s.SetAxis(Axes.PadRightTrigger, throttle);
+        s.SetAxis(Axes.PadLeftTrigger, brake);
+        s.SetKey(Key.PadRightTrigger, throttle > 0.5f);
+        s.SetKey(Key.PadLeftTrigger, brake > 0.5f);
 
         bool left = s.GetKey(Key.Left) || s.GetKey(Key.A) || s.GetKey(Key.PadLeft);
         bool right = s.GetKey(Key.Right) || s.GetKey(Key.D) || s.GetKey(Key.PadRight);
         bool up = s.GetKey(Key.Up) || s.GetKey(Key.W) || s.GetKey(Key.PadUp);
         bool down2 = s.GetKey(Key.Down) || s.GetKey(Key.S) || s.GetKey(Key.PadDown);
-        s.SetAxis("Horizontal", (right ? 1f : 0f) - (left ? 1f : 0f) + stickX);
-        s.SetAxis("Vertical", (up ? 1f : 0f) - (down2 ? 1f : 0f) - stickY + throttle - brake);
+        s.SetAxis(Axes.Horizontal, (right ? 1f : 0f) - (left ? 1f : 0f) + stickX);
+        s.SetAxis(Axes.Vertical, (up ? 1f : 0f) - (down2 ? 1f : 0f) - stickY + throttle - brake);
+        StickAsKeys(s, stickX, stickY);
 
         float tilt = (s.GetKey(Key.D) ? 1f : 0f) - (s.GetKey(Key.A) ? 1f : 0f) + stickX;
         s.Acceleration = new Vector3(Math.Clamp(tilt, -1f, 1f), s.Acceleration.Y, s.Acceleration.Z);
@@ -118,4 +129,21 @@ internal sealed class DesktopInput
     }
 
     static float DeadZone(float v) => MathF.Abs(v) < StickDeadZone ? 0f : v;
+
+    // The stick pushed well over moves the menus' focus as the d-pad does: one step per push.
+    bool _stickLeft, _stickRight, _stickUp, _stickDown;
+
+    void StickAsKeys(InputState s, float x, float y)
+    {
+        Edge(s, ref _stickLeft, x < -0.6f, Key.PadLeft);
+        Edge(s, ref _stickRight, x > 0.6f, Key.PadRight);
+        Edge(s, ref _stickUp, y < -0.6f, Key.PadUp);
+        Edge(s, ref _stickDown, y > 0.6f, Key.PadDown);
+    }
+
+    static void Edge(InputState s, ref bool was, bool now, Key k)
+    {
+        if (now && !was && !s.GetKey(k)) s.Tap(k);
+        was = now;
+    }
 }

@@ -136,44 +136,15 @@ public partial class BikeCamera : Behaviour, Race.IRaceCamera
         FloatingOrigin.Register(ShiftOrder.Other, OnWorldShift);
     }
 
-    public override void OnDisable() => FloatingOrigin.Unregister(OnWorldShift);
+    public override void OnDisable()
+    {
+        FloatingOrigin.Unregister(OnWorldShift);
+        StopInputSteps();
+    }
+
+    public override void OnEnable() => StartInputSteps();
 
     void OnWorldShift(float dx) => transform.position += new Vector3(dx, 0f, 0f);
-
-    // ---- ride-control entry points (buttons, keys, gamepad, autopilot) ----
-
-    public void BikeAccelForward(float amount)
-    {
-        if (bikeScript != null) bikeScript.accelFwd = amount;
-    }
-
-    public void BikeAccelBack(float amount)
-    {
-        if (bikeScript != null) bikeScript.accelBack = amount;
-    }
-
-    public void BikeSteer(float amount)
-    {
-        // The magnitude only: a negative stored sensitivity must not turn the right button into a left one.
-        float m = MathF.Abs(amount_prefs);
-        float r = amount > 0f ? m : amount < 0f ? -m : 0f;
-        amount_fixed = r;
-        if (bikeScript != null) bikeScript.steerAmount = r;
-    }
-
-    public void BikeHandBrake(bool on)
-    {
-        if (bikeScript != null) bikeScript.brake = on;
-    }
-
-    public void BikeShift(bool on)
-    {
-        if (bikeScript == null) return;
-        if (on && !RideLinks.WheelieActive) return;
-        bikeScript.shift_wheelie = on;
-    }
-
-    public void BikeLights(bool on) => RideLinks.MotoLightBlinks(on);
 
     public void PoliceLightSwitch()
     {

@@ -37,12 +37,6 @@ public partial class BikeControl
         }
         else if (VelocityManager.gameMode <= 8 && RideLinks.TutorialRunning) OnItsSideCheck();
 
-        if (activeControl && !s.automaticGear)
-        {
-            if (Platform.Input.GetKeyDown(Key.E) || Platform.Input.GetKeyDown(Key.PadRightShoulder)) ShiftUp();
-            if (Platform.Input.GetKeyDown(Key.Q) || Platform.Input.GetKeyDown(Key.PadLeftShoulder)) ShiftDown();
-        }
-
         // lean into the turn, more as the speed grows
         steer2 = GameMath.AngleLerp(steer2, -steer * s.maxSteerAngle, dt * 10f);
         MotorRotation = GameMath.AngleLerp(MotorRotation, steer2 * s.maxTurn * GameMath.Clamp01(speed / 100f), dt * 5f);

@@ -199,21 +199,16 @@ public partial class BikeControl
             case ControlMode.tilt:
                 accel = accelFwd != 0f ? accelFwd : accelBack;
                 // Bounded to full lock: an unbounded product of tilt and speed would lean the body past what a rider can do.
-                steerAmount = GameMath.Clamp(Platform.Input.acceleration.X * speed * dt, -1f, 1f);
+                steerAmount = GameMath.Clamp(tiltInput * speed * dt, -1f, 1f);
                 steer = GameMath.Approach(steer, steerAmount, 0.07f);
                 break;
             default:
-                accel = 0f;
-                shift_wheelie = false;
-                brake = false;
-                if (crash) steer = 0f;
+                // the plain keyboard ride: the same requests, the bars a little quicker
+                if (crash) { steer = 0f; accel = 0f; }
                 else
                 {
-                    steer = GameMath.Approach(steer, Platform.Input.GetAxis("Horizontal"), 0.1f);
-                    accel = Platform.Input.GetAxis("Vertical");
-                    brake = Platform.Input.GetKey(Key.Space);
-                    if (RideLinks.WheelieActive)
-                        shift_wheelie = Platform.Input.GetKey(Key.LeftShift) || Platform.Input.GetKey(Key.RightShift);
+                    steer = GameMath.Approach(steer, steerAmount, 0.1f);
+                    accel = accelFwd != 0f ? accelFwd : accelBack;
                 }
                 break;
         }

@@ -124,6 +124,8 @@ public partial class BikeControl : Behaviour, IBikeLevelFlow, Police.IChasedBike
     public ControlMode controlMode = ControlMode.simple;
     public float accelFwd, accelBack;
     public float steerAmount;
+    /// <summary>The sideways tilt tilt steering reads (the ride's input sets it every step).</summary>
+    public float tiltInput;
     public bool brake;
     public bool shift_wheelie;
     public float accel;
@@ -286,6 +288,8 @@ public partial class BikeControl : Behaviour, IBikeLevelFlow, Police.IChasedBike
     /// <summary>Clears every ride request (a panel opened, pause, the map).</summary>
     public void StopPointEventsWhenCrash()
     {
+        var cam = BikeCamera.Instance;
+        if (cam != null && cam.bikeScript == this) cam.ForgetRequests();
         accelFwd = 0f;
         accelBack = 0f;
         steerAmount = 0f;

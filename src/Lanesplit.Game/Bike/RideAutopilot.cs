@@ -5,9 +5,10 @@ namespace Lanesplit.Game.Bike;
 
 /// <summary>
 /// The attract-mode rider behind --demo: full throttle, weaving between the lanes and around whatever is ahead,
-/// boosting whenever the nitro ring is full. It rides only through the camera's entry points, as a player does.
+/// boosting whenever the nitro ring is full. It is the ride's input source while it is on: it decides every frame
+/// and hands its decision to each physics step, as the player's devices do.
 /// </summary>
-public sealed class RideAutopilot : Behaviour
+public sealed class RideAutopilot : Behaviour, IRideInputSource
 {
     public BikeCamera? bikeCamera;
     /// <summary>Lines to weave along (z): 4 splits the two lanes of the bike's direction, 0 the two directions.</summary>
@@ -20,10 +21,24 @@ public sealed class RideAutopilot : Behaviour
 
     int _lane;
     float _laneTimer;
-    float _sentSteer = float.NaN, _sentThrottle = float.NaN;
-    bool _boosting, _braking;
+    RideInput _wish;
+    bool _boosting;
 
-    public override void Start() => bikeCamera ??= BikeCamera.Instance;
+    public override void Start() => Take();
+    public override void OnEnable() { if (bikeCamera != null) Take(); }
+
+    void Take()
+    {
+        bikeCamera ??= BikeCamera.Instance;
+        if (bikeCamera != null) bikeCamera.inputSource = this;
+    }
+
+    public override void OnDisable()
+    {
+        if (bikeCamera != null && ReferenceEquals(bikeCamera.inputSource, this)) bikeCamera.inputSource = null;
+    }
+
+    public void ReadInput(BikeControl bike, ref RideInput input) => input = _wish;
 
     /// <summary>From now on every loaded ride (a scene with a ride camera) rides itself.</summary>
     public static void AttachToRides()
@@ -46,8 +61,8 @@ public sealed class RideAutopilot : Behaviour
 
         if (bike.crash)
         {
-            Send(cam, 0f, 0f);
-            if (_boosting) { cam.BikeShift(false); _boosting = false; }
+            _wish = RideInput.None;
+            _boosting = false;
             return;
         }
 
@@ -76,20 +91,16 @@ public sealed class RideAutopilot : Behaviour
         float predicted = err - yawRate * 0.45f - bike.steer * 2.5f;
         float steer = predicted > 0.5f ? 1f : predicted < -0.5f ? -1f : 0f;
         bool fast = bike.speed > cruise && !bike.shifting;
-        Send(cam, braking || fast ? 0f : 1f, steer);
-        if (braking != _braking) { _braking = braking; cam.BikeAccelBack(braking ? -1f : 0f); }
+        _wish.Throttle = braking || fast ? 0f : 1f;
+        _wish.Steer = steer * MathF.Abs(cam.amount_prefs);
+        _wish.Brake = braking ? 1f : 0f;
 
         if (useBoost)
         {
-            if (!_boosting && RideLinks.WheelieActive && bike.speed > 60f) { cam.BikeShift(true); _boosting = bike.shift_wheelie; }
-            else if (_boosting && (!bike.shifmotor || bike.powerShift <= 0f)) { cam.BikeShift(false); _boosting = false; }
+            if (!_boosting && RideLinks.WheelieActive && bike.speed > 60f) _boosting = true;
+            else if (_boosting && (!bike.shifmotor || bike.powerShift <= 0f)) _boosting = false;
         }
-    }
-
-    void Send(BikeCamera cam, float throttle, float steer)
-    {
-        if (throttle != _sentThrottle) { _sentThrottle = throttle; cam.BikeAccelForward(throttle); }
-        if (steer != _sentSteer) { _sentSteer = steer; cam.BikeSteer(steer); }
+        _wish.Boost = _boosting;
     }
 
     bool Blocked(Vector3 pos, float z, BikeControl bike)

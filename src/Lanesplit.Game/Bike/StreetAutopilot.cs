@@ -8,9 +8,9 @@ namespace Lanesplit.Game.Bike;
 /// The attract-mode rider of the city (--demo): rides the street grid in the right-hand lanes and turns at the
 /// edge of the town, where the open ground outside gives a wide turn room (a bike at speed turns wider than a
 /// junction of the inner streets), slowing down for the turns and backing out when something stops it. Like the
-/// highway autopilot it rides only through the camera's entry points.
+/// highway autopilot it is the ride's input source while it is on.
 /// </summary>
-public sealed class StreetAutopilot : Behaviour
+public sealed class StreetAutopilot : Behaviour, IRideInputSource
 {
     public BikeCamera? bikeCamera;
     /// <summary>Cruising speed (the game's unit) between junctions.</summary>
@@ -32,15 +32,25 @@ public sealed class StreetAutopilot : Behaviour
     int _nextSign;
     float _turnAt;
     float _stuck, _reversing;
-    float _sentSteer = float.NaN, _sentThrottle = float.NaN, _sentBack = float.NaN;
+    RideInput _wish;
     readonly System.Random _random = new(7);
 
     public override void Start()
     {
         bikeCamera ??= BikeCamera.Instance;
+        if (bikeCamera != null) bikeCamera.inputSource = this;
         var bike = bikeCamera?.bikeScript;
         if (bike != null) PickStreet(bike.transform.position, bike.transform.forward);
     }
+
+    public override void OnEnable() { if (bikeCamera != null) bikeCamera.inputSource = this; }
+
+    public override void OnDisable()
+    {
+        if (bikeCamera != null && ReferenceEquals(bikeCamera.inputSource, this)) bikeCamera.inputSource = null;
+    }
+
+    public void ReadInput(BikeControl bike, ref RideInput input) => input = _wish;
 
     /// <summary>Takes the street nearest the bike whose direction is closest to where the bike points.</summary>
     void PickStreet(Vector3 pos, Vector3 forward)
@@ -143,8 +153,8 @@ public sealed class StreetAutopilot : Behaviour
 
     void Send(BikeCamera cam, float throttle, float steer, float back)
     {
-        if (throttle != _sentThrottle) { _sentThrottle = throttle; cam.BikeAccelForward(throttle); }
-        if (steer != _sentSteer) { _sentSteer = steer; cam.BikeSteer(steer); }
-        if (back != _sentBack) { _sentBack = back; cam.BikeAccelBack(back); }
+        _wish.Throttle = throttle;
+        _wish.Steer = steer * MathF.Abs(cam.amount_prefs);
+        _wish.Brake = -back;
     }
 }

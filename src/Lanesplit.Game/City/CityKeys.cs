@@ -20,14 +20,18 @@ public sealed class CityKeys : Behaviour
         var m = mapManager.Instance;
         if (m == null) return;
         bool busted = m.bustedShown;
-        if (Input.GetKeyDown(Key.P) || Input.GetKeyDown(Key.PadStart) || Input.BackKeyDown)
+        // While the bike is ridden its pause key reaches the city through the ride's input; the back key, and the
+        // pause key when the ride has let go of the keys (the map, the pause panel), come here.
+        bool riding = _ride != null && _ride.enabled;
+        bool pauseKey = _ride != null ? _ride.bindings.Pressed(RideAction.Pause, Input.State) : Input.GetKeyDown(Key.P) || Input.GetKeyDown(Key.PadStart);
+        if ((!riding && pauseKey) || Input.BackKeyDown)
         {
             if (m.isPaused) m.unpauseMap();
             else if (!busted) m.pauseMap();
         }
         if (Input.GetKeyDown(Key.M) && !m.isPaused && !busted) m.MapCam_Switch();
 
-        bool horn = Input.GetKey(Key.H);
+        bool horn = _ride != null ? _ride.bindings.Held(RideAction.Horn, Input.State) : Input.GetKey(Key.H);
         if (horn != _horn) { _horn = horn; m.SetLongMotoHorn(horn); }
 
         bool away = m.isPaused || busted || m.mapcamSwitch == 1 || (train != null && train.isTrainOn);

@@ -54,6 +54,11 @@ public static class Keys
     public const string Volume = "volume";
     public const string MusicOff = "MusicOff", MusicOffToken = "musoff", MusicOn = "MusicOn", MusicOnToken = "muson";
     public const string LowMemory2048 = "Low_Memory_2048", LowMemory2048Token = "lomem2048";
+    /// <summary>string prefix: the keys of one ride action, "Key|Key2|Pad" (absent: the default).</summary>
+    public const string BindingPrefix = "Bind_";
+    public static string Binding(string action) => BindingPrefix + action;
+    /// <summary>float: the gamepad stick's dead zone (absent: 0.2).</summary>
+    public const string StickDeadZone = "Stick_DeadZone";
 
     // ---- first-run dialogs and one-time flags ----
     public const string RaceDialogOK = "RaceDialogOK", TimeTrialDialogOK = "TimeTrialDialogOK", ClosePassDialogOK = "ClosePassDialogOK";

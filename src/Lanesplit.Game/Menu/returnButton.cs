@@ -54,8 +54,7 @@ public class returnButton : Behaviour, Race.IBackButtonTracker
 
     public override void Update()
     {
-        var s = Input.State;
-        if (s.GetKeyUp(Key.Escape) || s.GetKeyUp(Key.PadB) || s.GetKeyUp(Key.PadBack)) WhereIam();
+        if (Input.BackKeyUp) WhereIam();
     }
 
     void Menu(ref bool flag)

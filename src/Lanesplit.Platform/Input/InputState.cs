@@ -13,6 +13,18 @@ public enum Key
     // gamepad, as keys so menus and rides read them the same way
     PadA, PadB, PadX, PadY, PadLeftShoulder, PadRightShoulder, PadStart, PadBack,
     PadUp, PadDown, PadLeft, PadRight,
+    // the triggers pulled past half way, and the sticks pressed in
+    PadLeftTrigger, PadRightTrigger, PadLeftStick, PadRightStick,
+}
+
+/// <summary>The analogue axes the host writes besides the two menu axes.</summary>
+public static class Axes
+{
+    public const string Horizontal = "Horizontal", Vertical = "Vertical";
+    /// <summary>The gamepad's left stick across, −1 … 1, before any dead zone.</summary>
+    public const string PadStickX = "PadStickX";
+    /// <summary>The gamepad's triggers, 0 (at rest) … 1 (pulled).</summary>
+    public const string PadRightTrigger = "PadRightTrigger", PadLeftTrigger = "PadLeftTrigger";
 }
 
 /// <summary>One finger (or the mouse) on the screen, in window pixels.</summary>
@@ -65,8 +77,16 @@ public sealed class InputState
     public void SetAxis(string axis, float value) => _axes[axis] = GameMath.Clamp(value, -1f, 1f);
     public float GetAxis(string axis) => _axes.TryGetValue(axis, out var v) ? v : 0f;
 
-    /// <summary>The back key (Escape, the gamepad's B/Back) went down this frame.</summary>
-    public bool BackKeyDown => _down.Contains(Key.Escape) || _down.Contains(Key.PadB) || _down.Contains(Key.PadBack);
+    /// <summary>The back key (Escape, the gamepad's B) went down this frame.</summary>
+    public bool BackKeyDown => _down.Contains(Key.Escape) || _down.Contains(Key.PadB);
+
+    /// <summary>The back key (Escape, the gamepad's B) came up this frame.</summary>
+    public bool BackKeyUp => _up.Contains(Key.Escape) || _up.Contains(Key.PadB);
+
+    /// <summary>Keys held now, for a rebinding page waiting for a press.</summary>
+    public IReadOnlyCollection<Key> HeldKeys => _held;
+    /// <summary>Keys that went down this frame.</summary>
+    public IReadOnlyCollection<Key> KeysDown => _down;
 
     /// <summary>Forgets the per-frame edges; the host calls it after each frame.</summary>
     public void EndFrame()
@@ -101,6 +121,7 @@ public static class Input
     public static bool GetKeyDown(Key k) => State.GetKeyDown(k);
     public static bool GetKeyUp(Key k) => State.GetKeyUp(k);
     public static bool BackKeyDown => State.BackKeyDown;
+    public static bool BackKeyUp => State.BackKeyUp;
     public static Vector3 acceleration => State.Acceleration;
     public static Vector2 mousePosition => State.PointerPosition;
     public static bool GetMouseButton(int button) => button == 0 && State.PointerHeld;

@@ -36,7 +36,8 @@ public class ControlsAndCameraTests
         ride.Host.Input.SetKey(Key.D, true);
         ride.Host.RunFrames(2);
         Assert.Equal(0f, bike.accelFwd);
-        Assert.Equal(1f, bike.steerAmount);
+        // the keys' steering is assisted: a request to the right, sized to the speed (a touch at a standstill)
+        Assert.InRange(bike.steerAmount, 0.0001f, 1f);
         ride.Host.Input.SetKey(Key.D, false);
         ride.Host.Input.SetKey(Key.Space, true);
         ride.Host.RunFrames(2);
