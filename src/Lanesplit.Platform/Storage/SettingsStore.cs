@@ -1,21 +1,56 @@
-using Microsoft.Data.Sqlite;
+using System.Globalization;
 
 namespace Lanesplit.Platform;
 
+/// <summary>How the player's save is doing, for the on-screen notice and the log.</summary>
+public enum SaveState
+{
+    /// <summary>Values live in memory only and nothing is expected on disk (tests, a demo without a file).</summary>
+    Memory,
+    /// <summary>Every value is written to the file as it changes.</summary>
+    Saving,
+    /// <summary>The disk refuses writes just now (locked, busy, read-only, full, I/O error): the game keeps the values and retries.</summary>
+    WritesWaiting,
+    /// <summary>Another copy of the game has this save open: this copy plays on without saving.</summary>
+    InUse,
+    /// <summary>The file could not be read at start (locked or an I/O error): this run plays on defaults and leaves the file alone.</summary>
+    Unreadable,
+    /// <summary>The save was written by a newer version of the game: read, but never written by this one.</summary>
+    NewerVersion,
+}
+
+/// <summary>What opening did about a damaged file.</summary>
+public enum SaveRecovery { None, FromBackup, Fresh }
+
 /// <summary>
 /// The player's saved progress and preferences: string keys holding a 32-bit integer, a 32-bit float or a
-/// string. A missing key — or a key read as another kind than it was written — reads 0, 0.0 or "". Every set
-/// is written through at once, so nothing earned is lost to a crash.
+/// string. A missing key — or a key read as another kind than it was written — reads 0, 0.0 or "".
+/// Values live in memory; every change is handed to a writer thread that commits it to the file (WAL,
+/// synchronous FULL) at once, so a frame never waits on the disk and nothing earned is lost to a crash.
+/// A value set is on disk within the writer's next commit — a few milliseconds on a healthy disk; when the disk
+/// refuses, the change waits and is retried every second until it lands. <see cref="Flush"/> waits for that.
 /// </summary>
-public sealed class SettingsStore : IDisposable
+public sealed partial class SettingsStore : IDisposable
 {
-    enum Kind { Int = 1, Float = 2, String = 3 }
+    /// <summary>
+    /// One stored value. <paramref name="Note"/> says what was odd about the row it was read from (the log line
+    /// comes at its first read); <paramref name="Raw"/> is then the number the row held before it was fitted to the kind.
+    /// </summary>
+    readonly record struct Value(SettingKind Kind, int I, float F, string? S, string? Note = null, double Raw = double.NaN)
+    {
+        public override string ToString() => Kind switch
+        {
+            SettingKind.Int => I.ToString(CultureInfo.InvariantCulture),
+            SettingKind.Float => F.ToString("R", CultureInfo.InvariantCulture),
+            _ => $"\"{S}\"",
+        };
 
-    readonly record struct Value(Kind Kind, int I, float F, string? S);
+        public bool SameAs(Value o) => Kind == o.Kind && I == o.I && F.Equals(o.F) && S == o.S;
+    }
 
     readonly Dictionary<string, Value> _values = new(StringComparer.Ordinal);
-    readonly SqliteConnection? _db;
-    SqliteCommand? _upsert, _delete;
+    readonly HashSet<string> _checked = new(StringComparer.Ordinal);
+    int _checkedRulesVersion = -1;
 
     /// <summary>The store the game uses.</summary>
     public static SettingsStore Current { get; set; } = InMemory();
@@ -26,183 +61,131 @@ public sealed class SettingsStore : IDisposable
     /// <summary>Where a damaged file was moved, when opening found one.</summary>
     public string? RecoveredFrom { get; private set; }
 
-    SettingsStore(SqliteConnection? db, string? path)
+    /// <summary>What opening did about a damaged file.</summary>
+    public SaveRecovery Recovery { get; private set; }
+
+    volatile SaveState _state;
+    /// <summary>How the save is doing now (changes when the disk starts or stops refusing writes).</summary>
+    public SaveState State => _state;
+
+    /// <summary>The last reason the disk gave for refusing (empty while all is well).</summary>
+    public string Problem { get; private set; } = "";
+
+    SettingsStore(string? path, SaveState state)
     {
-        _db = db;
         FilePath = path;
+        _state = state;
     }
 
     /// <summary>A store that lives in memory only (tests, demo runs).</summary>
-    public static SettingsStore InMemory() => new(null, null);
+    public static SettingsStore InMemory() => new(null, SaveState.Memory);
+
+    // ---- rules for known keys ----
+
+    static readonly Dictionary<string, SettingRule> ExactRules = new(StringComparer.Ordinal);
+    static readonly List<SettingRule> PrefixRules = new();
+    static int _rulesVersion;
 
     /// <summary>
-    /// Opens (or creates) the store file. A file that cannot be opened or fails its check is moved aside with
-    /// its journal files — never deleted — and the game starts on defaults.
+    /// Tells every store what the game's known settings may hold. From then on each read of such a key checks
+    /// the stored value once: a value of the wrong kind is converted where it can be, an out-of-range or
+    /// unreadable one is repaired, and one log line names the key, what was stored and what is used.
     /// </summary>
-    public static SettingsStore Open(string path)
+    public static void DefineRules(IEnumerable<SettingRule> rules)
     {
-        path = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        try
+        lock (ExactRules)
         {
-            return OpenChecked(path);
-        }
-        catch (Exception e)
-        {
-            string moved = MoveAside(path);
-            Log.Warn($"The settings file {path} is damaged ({e.Message}); it was moved to {moved} and the game starts with default settings");
-            var store = OpenChecked(path);
-            store.RecoveredFrom = moved;
-            return store;
-        }
-    }
-
-    static SettingsStore OpenChecked(string path)
-    {
-        var cs = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString();
-        var db = new SqliteConnection(cs);
-        try
-        {
-            db.Open();
-            Exec(db, "PRAGMA journal_mode=WAL;");
-            Exec(db, "PRAGMA synchronous=FULL;");
-            using (var check = db.CreateCommand())
+            foreach (var r in rules)
             {
-                check.CommandText = "PRAGMA quick_check;";
-                var r = check.ExecuteScalar() as string;
-                if (r != "ok") throw new InvalidDataException($"integrity check said '{r}'");
+                if (r.Problem() is string why) throw new ArgumentException(why, nameof(rules));
+                if (r.IsPrefix) { PrefixRules.RemoveAll(p => p.Key == r.Key); PrefixRules.Add(r); }
+                else ExactRules[r.Key] = r;
             }
-            Exec(db, "CREATE TABLE IF NOT EXISTS settings (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, ival INTEGER, fval REAL, sval TEXT);");
-            var store = new SettingsStore(db, path);
-            store.LoadAll();
-            store.Prepare();
-            return store;
-        }
-        catch
-        {
-            db.Dispose();
-            SqliteConnection.ClearAllPools();
-            throw;
+            _rulesVersion++;
         }
     }
 
-    static void Exec(SqliteConnection db, string sql)
+    /// <summary>Forgets every rule (tests).</summary>
+    public static void ClearRules()
     {
-        using var c = db.CreateCommand();
-        c.CommandText = sql;
-        c.ExecuteNonQuery();
+        lock (ExactRules) { ExactRules.Clear(); PrefixRules.Clear(); _rulesVersion++; }
     }
 
-    static string MoveAside(string path)
+    public static SettingRule? RuleFor(string key)
     {
-        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss");
-        string target = $"{path}.damaged-{stamp}";
-        for (int n = 1; File.Exists(target); n++) target = $"{path}.damaged-{stamp}-{n}";
-        if (File.Exists(path)) File.Move(path, target);
-        foreach (var suffix in new[] { "-wal", "-shm" })
-            if (File.Exists(path + suffix)) File.Move(path + suffix, target + suffix);
-        return target;
+        if (ExactRules.TryGetValue(key, out var r)) return r;
+        foreach (var p in PrefixRules)
+            if (key.StartsWith(p.Prefix, StringComparison.Ordinal)) return p;
+        return null;
     }
 
-    void LoadAll()
+    /// <summary>The stored value of <paramref name="key"/>, checked against its rule the first time it is read.</summary>
+    bool TryGet(string key, out Value v)
     {
-        using var q = _db!.CreateCommand();
-        q.CommandText = "SELECT key, kind, ival, fval, sval FROM settings;";
-        using var r = q.ExecuteReader();
-        while (r.Read())
+        if (!_values.TryGetValue(key, out v)) return false;
+        if (_checkedRulesVersion != _rulesVersion) { _checked.Clear(); _checkedRulesVersion = _rulesVersion; }
+        if (_checked.Add(key))
         {
-            var kind = (Kind)r.GetInt32(1);
-            _values[r.GetString(0)] = kind switch
+            var rule = RuleFor(key);
+            var used = rule != null ? Repair(rule, v) : v with { Note = null, Raw = double.NaN };
+            if (v.Note != null || !used.SameAs(v))
             {
-                Kind.Int => new Value(kind, r.IsDBNull(2) ? 0 : (int)r.GetInt64(2), 0f, null),
-                Kind.Float => new Value(kind, 0, r.IsDBNull(3) ? 0f : (float)r.GetDouble(3), null),
-                _ => new Value(Kind.String, 0, 0f, r.IsDBNull(4) ? "" : r.GetString(4)),
-            };
+                string held = v.Note ?? $"{v} ({v.Kind.ToString().ToLowerInvariant()})";
+                Log.Warn($"Saved setting '{key}' held {held}; {used} is used");
+            }
+            _values[key] = used;
+            v = used;
         }
+        return true;
     }
 
-    void Prepare()
+    static Value Repair(SettingRule rule, Value v)
     {
-        _upsert = _db!.CreateCommand();
-        _upsert.CommandText = "INSERT INTO settings(key, kind, ival, fval, sval) VALUES ($k, $kind, $i, $f, $s) " +
-                              "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, ival = excluded.ival, fval = excluded.fval, sval = excluded.sval;";
-        _upsert.Parameters.Add("$k", SqliteType.Text);
-        _upsert.Parameters.Add("$kind", SqliteType.Integer);
-        _upsert.Parameters.Add("$i", SqliteType.Integer);
-        _upsert.Parameters.Add("$f", SqliteType.Real);
-        _upsert.Parameters.Add("$s", SqliteType.Text);
-        _upsert.Prepare();
-        _delete = _db.CreateCommand();
-        _delete.CommandText = "DELETE FROM settings WHERE key = $k;";
-        _delete.Parameters.Add("$k", SqliteType.Text);
-        _delete.Prepare();
-    }
-
-    void Write(string key, Value v)
-    {
-        _values[key] = v;
-        if (_upsert == null) return;
-        try
+        double x;
+        if (v.Note != null && !double.IsNaN(v.Raw)) x = v.Raw;
+        else switch (v.Kind)
         {
-            _upsert.Parameters[0].Value = key;
-            _upsert.Parameters[1].Value = (int)v.Kind;
-            _upsert.Parameters[2].Value = v.Kind == Kind.Int ? v.I : DBNull.Value;
-            _upsert.Parameters[3].Value = v.Kind == Kind.Float ? (double)v.F : DBNull.Value;
-            _upsert.Parameters[4].Value = v.Kind == Kind.String ? v.S ?? "" : DBNull.Value;
-            _upsert.ExecuteNonQuery();
+            case SettingKind.Int: x = v.I; break;
+            case SettingKind.Float: x = v.F; break;
+            default:
+                if (!double.TryParse(v.S, NumberStyles.Float, CultureInfo.InvariantCulture, out x)) x = double.NaN;
+                break;
         }
-        catch (Exception e)
-        {
-            // The value stays in memory for this run; the log says it could not be saved.
-            Log.Error($"Could not save setting '{key}': {e.Message}");
-        }
+        if (double.IsNaN(x)) x = rule.Default;
+        else if (x < rule.Min || x > rule.Max) x = rule.KeepNearest ? Math.Clamp(x, rule.Min, rule.Max) : rule.Default;
+        return rule.Kind == SettingKind.Int
+            ? new Value(SettingKind.Int, (int)Math.Truncate(x), 0f, null)
+            : new Value(SettingKind.Float, 0, (float)x, null);
     }
 
     // ---- instance API ----
 
     public bool Has(string key) => _values.ContainsKey(key);
-    public int ReadInt(string key) => _values.TryGetValue(key, out var v) && v.Kind == Kind.Int ? v.I : 0;
-    public float ReadFloat(string key) => _values.TryGetValue(key, out var v) && v.Kind == Kind.Float ? v.F : 0f;
-    public string ReadString(string key) => _values.TryGetValue(key, out var v) && v.Kind == Kind.String ? v.S ?? "" : "";
-    public void WriteInt(string key, int value) => Write(key, new Value(Kind.Int, value, 0f, null));
-    public void WriteFloat(string key, float value) => Write(key, new Value(Kind.Float, 0, value, null));
-    public void WriteString(string key, string value) => Write(key, new Value(Kind.String, 0, 0f, value ?? ""));
+    public int ReadInt(string key) => TryGet(key, out var v) && v.Kind == SettingKind.Int ? v.I : 0;
+    public float ReadFloat(string key) => TryGet(key, out var v) && v.Kind == SettingKind.Float ? v.F : 0f;
+    public string ReadString(string key) => TryGet(key, out var v) && v.Kind == SettingKind.String ? v.S ?? "" : "";
+    public void WriteInt(string key, int value) => Write(key, new Value(SettingKind.Int, value, 0f, null));
+    public void WriteFloat(string key, float value) => Write(key, new Value(SettingKind.Float, 0, value, null));
+    public void WriteString(string key, string value) => Write(key, new Value(SettingKind.String, 0, 0f, value ?? ""));
     public IReadOnlyCollection<string> Keys => _values.Keys;
+
+    void Write(string key, Value v)
+    {
+        _values[key] = v;
+        _checked.Add(key);
+        Queue(key, v);
+    }
 
     public void Remove(string key)
     {
-        if (!_values.Remove(key) || _delete == null) return;
-        try
-        {
-            _delete.Parameters[0].Value = key;
-            _delete.ExecuteNonQuery();
-        }
-        catch (Exception e) { Log.Error($"Could not delete setting '{key}': {e.Message}"); }
+        if (!_values.Remove(key)) return;
+        Queue(key, null);
     }
 
     public void RemoveAll()
     {
         _values.Clear();
-        if (_db == null) return;
-        try { Exec(_db, "DELETE FROM settings;"); }
-        catch (Exception e) { Log.Error($"Could not clear the settings: {e.Message}"); }
-    }
-
-    /// <summary>Makes sure everything written is in the main file (writes are already durable).</summary>
-    public void Flush()
-    {
-        if (_db == null) return;
-        try { Exec(_db, "PRAGMA wal_checkpoint(FULL);"); }
-        catch (Exception e) { Log.Warn($"Settings checkpoint failed: {e.Message}"); }
-    }
-
-    public void Dispose()
-    {
-        Flush();
-        _upsert?.Dispose();
-        _delete?.Dispose();
-        _db?.Dispose();
-        _upsert = _delete = null;
+        QueueClear();
     }
 
     // ---- the game's calls, on the current store ----
