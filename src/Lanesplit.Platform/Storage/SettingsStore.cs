@@ -141,16 +141,13 @@ public sealed partial class SettingsStore : IDisposable
 
     static Value Repair(SettingRule rule, Value v)
     {
-        double x;
-        if (v.Note != null && !double.IsNaN(v.Raw)) x = v.Raw;
-        else switch (v.Kind)
+        double x = v.Kind switch
         {
-            case SettingKind.Int: x = v.I; break;
-            case SettingKind.Float: x = v.F; break;
-            default:
-                if (!double.TryParse(v.S, NumberStyles.Float, CultureInfo.InvariantCulture, out x)) x = double.NaN;
-                break;
-        }
+            _ when v.Note != null && !double.IsNaN(v.Raw) => v.Raw,
+            SettingKind.Int => v.I,
+            SettingKind.Float => v.F,
+            _ => double.TryParse(v.S, NumberStyles.Float, CultureInfo.InvariantCulture, out var parsed) ? parsed : double.NaN,
+        };
         if (double.IsNaN(x)) x = rule.Default;
         else if (x < rule.Min || x > rule.Max) x = rule.KeepNearest ? Math.Clamp(x, rule.Min, rule.Max) : rule.Default;
         return rule.Kind == SettingKind.Int
