@@ -17,6 +17,7 @@ public sealed class DesktopApp
     readonly HostOptions _o;
     readonly RunStats _stats = new();
     readonly FramePhases _phases = new();
+    readonly long[] _windowTicks = new long[RunStats.WindowSections.Length];
     volatile bool _interrupted;
     string? _tempStorePath;
     int _seed;
@@ -125,7 +126,7 @@ public sealed class DesktopApp
             {
                 _stats.BeginFrame();
                 host.Step(GameHost.HeadlessFrame);
-                _stats.EndFrame(GameHost.HeadlessFrame);
+                _stats.EndFrame(GameHost.HeadlessFrame, host);
                 if (_o.ProvokeCrash) throw new InvalidOperationException("The run was asked to stop with an error (--provoke-crash)");
             }
             Finish(host, "headless");
@@ -243,7 +244,8 @@ public sealed class DesktopApp
             long uiStart = Stopwatch.GetTimestamp();
             _phases.Scene.Add(Stopwatch.GetElapsedTime(drawStart, uiStart).TotalMilliseconds);
             Guard("UI drawing", static s => UiRenderer.Draw(s.sw, s.sh), (sw, sh));
-            _phases.Ui.Add(Stopwatch.GetElapsedTime(uiStart).TotalMilliseconds);
+            long uiEnd = Stopwatch.GetTimestamp();
+            _phases.Ui.Add(Stopwatch.GetElapsedTime(uiStart, uiEnd).TotalMilliseconds);
             if (paused) DrawPausedBanner(sw, sh);
             if (lastFrame && _o.ScreenshotPath != null && !shotTaken)
             {
@@ -253,12 +255,16 @@ public sealed class DesktopApp
             }
             long swapStart = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
-            double swapMs = Stopwatch.GetElapsedTime(swapStart).TotalMilliseconds;
+            long swapEnd = Stopwatch.GetTimestamp();
+            double swapMs = Stopwatch.GetElapsedTime(swapStart, swapEnd).TotalMilliseconds;
             _phases.Present.Add(swapMs);
             swapMsAverage = swapMsAverage * 0.9 + swapMs * 0.1;
             // With vsync the swap waits for the display; without it, hold the frame rate near the target.
             if (swapMsAverage < 2.0) WaitForFrameSlot(now);
-            _stats.EndFrame(simulated);
+            _windowTicks[0] = uiStart - drawStart;
+            _windowTicks[1] = uiEnd - uiStart;
+            _windowTicks[2] = swapEnd - swapStart;
+            _stats.EndFrame(simulated, host, _windowTicks);
             if (_o.ProvokeCrash) throw new InvalidOperationException("The run was asked to stop with an error (--provoke-crash)");
             if (lastFrame) break;
         }

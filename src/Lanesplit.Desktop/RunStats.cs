@@ -6,21 +6,27 @@ using Lanesplit.Platform;
 namespace Lanesplit.Desktop;
 
 /// <summary>
-/// Timing and allocation of the frames of one run, and the JSON summary written on exit (<c>--report</c>).
+/// Timing and allocation of the frames of one run, and the JSON summary written on exit (<c>--report</c>). Every
+/// frame is filed under what the player was doing (riding, crashed, results, menu) and its scene, with the
+/// engine's section times and, in the window, the drawing's.
 /// </summary>
 public sealed class RunStats
 {
-    const int AllocWindow = 300;
-    const int MaxSamples = 1 << 20;
+    /// <summary>The window's own sections of a frame, in the order <see cref="EndFrame"/> takes them.</summary>
+    public static readonly string[] WindowSections = ["draw", "uiDraw", "present"];
 
     readonly Stopwatch _wall = Stopwatch.StartNew();
-    readonly List<float> _frameMs = new();
-    readonly long[] _alloc = new long[AllocWindow];
+    readonly FrameStats _frames = new(WindowSections);
     long _frameStartTicks, _frameStartAlloc;
+    int _loads;
+    static readonly FrameSections NoSections = new();
 
-    public int Frames { get; private set; }
+    public int Frames => _frames.Frames;
     public double SimulatedSeconds { get; private set; }
     public int HostExceptions { get; set; }
+
+    /// <summary>Seconds from the start of the run to the first frame drawn (or stepped, headless).</summary>
+    public double FirstFrameSeconds { get; private set; } = -1;
 
     public void BeginFrame()
     {
@@ -29,43 +35,31 @@ public sealed class RunStats
     }
 
     /// <summary>Ends a frame that advanced the game by <paramref name="simulated"/> seconds.</summary>
-    public void EndFrame(double simulated)
+    public void EndFrame(double simulated, GameHost host, ReadOnlySpan<long> windowTicks = default)
     {
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - _frameStartAlloc;
         double ms = Stopwatch.GetElapsedTime(_frameStartTicks).TotalMilliseconds;
-        if (_frameMs.Count < MaxSamples) _frameMs.Add((float)ms);
-        else _frameMs[Frames % MaxSamples] = (float)ms;
-        _alloc[Frames % AllocWindow] = GC.GetAllocatedBytesForCurrentThread() - _frameStartAlloc;
-        Frames++;
+        if (FirstFrameSeconds < 0) FirstFrameSeconds = _wall.Elapsed.TotalSeconds;
+        // A frame the game did not step (paused window) has no engine sections of its own.
+        var sections = simulated > 0 ? host.Engine.Sections : NoSections;
+        int loads = host.ScenesVisited.Count;
+        string phase = loads != _loads ? Lanesplit.Game.Core.RunPhase.Loading : Lanesplit.Game.Core.RunPhase.Current();
+        _loads = loads;
+        _frames.Record(phase, host.ActiveSceneName, ms, bytes, sections, windowTicks);
         SimulatedSeconds += simulated;
     }
 
     public double WallSeconds => _wall.Elapsed.TotalSeconds;
 
-    public double Percentile(double p)
-    {
-        if (_frameMs.Count == 0) return 0;
-        var sorted = _frameMs.ToArray();
-        Array.Sort(sorted);
-        int i = (int)Math.Ceiling(p * sorted.Length) - 1;
-        return sorted[Math.Clamp(i, 0, sorted.Length - 1)];
-    }
+    public double Percentile(double p) => _frames.PercentileMs(p);
 
-    /// <summary>Average managed bytes allocated per frame over the last 300 frames.</summary>
-    public double AllocatedBytesPerFrame
-    {
-        get
-        {
-            int n = Math.Min(Frames, AllocWindow);
-            if (n == 0) return 0;
-            long sum = 0;
-            for (int i = 0; i < n; i++) sum += _alloc[i];
-            return (double)sum / n;
-        }
-    }
+    /// <summary>Average managed bytes allocated per frame over the whole run (each phase has its own figure).</summary>
+    public double AllocatedBytesPerFrame => _frames.AllocatedBytesPerFrame;
 
     /// <summary>The run's summary: the host's own keys, then every registered contributor's section.</summary>
     public Dictionary<string, object?> Build(GameHost host, string mode, int seed)
     {
+        var figures = _frames.Build();
         var r = new Dictionary<string, object?>
         {
             ["version"] = Device.ApplicationVersion,
@@ -75,12 +69,16 @@ public sealed class RunStats
             ["frames"] = Frames,
             ["simulatedSeconds"] = Math.Round(SimulatedSeconds, 4),
             ["wallSeconds"] = Math.Round(WallSeconds, 4),
+            ["firstFrameSeconds"] = Math.Round(FirstFrameSeconds, 4),
             ["frameMsMedian"] = Math.Round(Percentile(0.5), 4),
             ["frameMsP95"] = Math.Round(Percentile(0.95), 4),
+            ["frameMsP99"] = Math.Round(Percentile(0.99), 4),
             ["allocatedBytesPerFrame"] = Math.Round(AllocatedBytesPerFrame, 1),
             ["exceptions"] = host.Engine.ExceptionCount + HostExceptions,
             ["mode"] = mode,
             ["seed"] = seed,
+            ["frameTimes"] = figures,
+            ["runtime"] = RuntimeFacts.Describe(),
         };
         foreach (var (k, v) in GameReport.Collect())
             if (!r.ContainsKey(k)) r[k] = v;

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Lanesplit.Platform;
 
 /// <summary>
@@ -56,6 +58,9 @@ public sealed class Engine
 
     internal bool InFrame { get; private set; }
 
+    /// <summary>Where the last frame's time went, by section.</summary>
+    public readonly FrameSections Sections = new();
+
     /// <summary>Most physics steps taken in one frame; longer frames drop the rest of their time.</summary>
     public int MaxStepsPerFrame = 10;
 
@@ -88,6 +93,8 @@ public sealed class Engine
     public void Frame(float realSeconds)
     {
         InFrame = true;
+        var sections = Sections;
+        sections.Clear();
         try
         {
             float scaled = MathF.Min(realSeconds, Time.maximumDeltaTime) * Time.timeScale;
@@ -97,7 +104,9 @@ public sealed class Engine
             Time.time += scaled;
             Time.frameCount++;
 
+            long t0 = Stopwatch.GetTimestamp();
             RunStarts();
+            long t1 = Stopwatch.GetTimestamp();
 
             _accumulator += scaled;
             float step = Time.fixedDeltaTime;
@@ -110,27 +119,46 @@ public sealed class Engine
                 Time.fixedTime += step;
                 try
                 {
+                    long a = Stopwatch.GetTimestamp();
                     foreach (var h in FixedStepStartHooks) h(step);
+                    long b = Stopwatch.GetTimestamp();
                     _fixed.Run(this);
+                    long c = Stopwatch.GetTimestamp();
                     foreach (var h in FixedStepHooks) h(step);
                     Coroutines.Tick(1);
+                    long d = Stopwatch.GetTimestamp();
+                    sections.Add(FrameSections.Physics, (b - a) + (d - c));
+                    sections.Add(FrameSections.FixedUpdate, c - b);
                 }
                 finally { Time.InFixedStep = false; }
                 FixedStepCount++;
             }
             float alpha = step > 0f ? GameMath.Clamp01(_accumulator / step) : 0f;
+            long p0 = Stopwatch.GetTimestamp(), ui0 = sections.Ticks(FrameSections.Ui);
             foreach (var h in AfterPhysicsHooks) h(alpha);
+            long p1 = Stopwatch.GetTimestamp();
+            // The UI's input pass runs among these hooks and counts itself.
+            sections.Add(FrameSections.Physics, p1 - p0 - (sections.Ticks(FrameSections.Ui) - ui0));
 
             _update.Run(this);
             Scheduler.Tick(this);
             Coroutines.Tick(0);
+            long u1 = Stopwatch.GetTimestamp();
             foreach (var h in AfterUpdateHooks) h();
+            long u2 = Stopwatch.GetTimestamp();
             _late.Run(this);
             Coroutines.Tick(2);
+            long u3 = Stopwatch.GetTimestamp();
             foreach (var h in EndOfFrameHooks) h();
+            long u4 = Stopwatch.GetTimestamp();
+            sections.Add(FrameSections.Update, (t1 - t0) + (u1 - p1));
+            sections.Add(FrameSections.Animation, u2 - u1);
+            sections.Add(FrameSections.LateUpdate, u3 - u2);
+            sections.Add(FrameSections.Audio, u4 - u3);
 
             ProcessDestroys();
             Scenes.ProcessPending();
+            sections.Add(FrameSections.SceneLoad, Stopwatch.GetTimestamp() - u4);
         }
         finally
         {

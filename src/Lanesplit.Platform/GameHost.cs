@@ -65,12 +65,16 @@ public sealed partial class GameHost : IDisposable
     public void Step(float frameSeconds)
     {
         if (_disposed) throw new ObjectDisposedException(nameof(GameHost));
+        long firstLoad = 0;
         if (!_started)
         {
             _started = true;
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
             Engine.Scenes.LoadNow(_options.StartScene ?? "Garage");
+            firstLoad = System.Diagnostics.Stopwatch.GetTimestamp() - started;
         }
         Engine.Frame(frameSeconds);
+        Engine.Sections.Add(FrameSections.SceneLoad, firstLoad);
         Input.EndFrame();
     }
 

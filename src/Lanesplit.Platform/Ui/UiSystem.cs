@@ -85,7 +85,12 @@ public sealed class UiSystem
     UiSystem(Engine engine)
     {
         _engine = engine;
-        engine.AfterPhysicsHooks.Add(_ => ProcessInput());
+        engine.AfterPhysicsHooks.Add(_ =>
+        {
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
+            ProcessInput();
+            _engine.Sections.Add(FrameSections.Ui, System.Diagnostics.Stopwatch.GetTimestamp() - started);
+        });
         engine.ResetHooks.Add(ResetPointers);
     }
 

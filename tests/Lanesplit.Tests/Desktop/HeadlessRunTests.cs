@@ -108,4 +108,32 @@ public sealed class HeadlessRunTests : IDisposable
         }
         finally { Environment.SetEnvironmentVariable("XDG_DATA_HOME", oldData); }
     }
+
+    [Fact]
+    public void Report_keeps_the_phases_of_a_ride_apart()
+    {
+        // A demo race at full traffic: the load, riding, the crash and the results, each with its own figures.
+        var report = Path.Combine(_dir, "phases.json");
+        Assert.Equal(0, Program.Run(new[] { "--headless", "--demo", "--scene", "Desert", "--mode", "0", "--traffic", "100", "--frames", "2100", "--seed", "1", "--settings", Path.Combine(_dir, "p.db"), "--report", report }));
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var times = doc.RootElement.GetProperty("frameTimes");
+        var phases = times.GetProperty("phases");
+        foreach (var phase in new[] { "loading", "riding", "crashed", "results" })
+            Assert.True(phases.TryGetProperty(phase, out _), $"no {phase} phase in {phases}");
+        Assert.Equal(1, phases.GetProperty("loading").GetProperty("frames").GetInt32());
+        int sum = phases.EnumerateObject().Sum(p => p.Value.GetProperty("frames").GetInt32());
+        Assert.Equal(2100, sum);
+        Assert.Equal(2100, times.GetProperty("scenes").GetProperty("Desert").GetProperty("frames").GetInt32());
+        var riding = phases.GetProperty("riding");
+        Assert.True(riding.GetProperty("frameMsMedian").GetDouble() <= riding.GetProperty("frameMsP95").GetDouble());
+        Assert.True(riding.GetProperty("frameMsP95").GetDouble() <= riding.GetProperty("frameMsP99").GetDouble());
+        Assert.True(riding.GetProperty("sectionMsMean").GetProperty("physics").GetDouble() > 0);
+        Assert.True(riding.GetProperty("sectionMsMean").GetProperty("update").GetDouble() > 0);
+        Assert.Equal(riding.GetProperty("frames").GetInt32(), riding.GetProperty("frameMsHistogram").EnumerateObject().Sum(b => b.Value.GetInt32()));
+        // The load is among the slowest frames, and the report says where its time went.
+        var load = times.GetProperty("slowestFrames").EnumerateArray().Single(f => f.GetProperty("phase").GetString() == "loading");
+        Assert.Equal(0, load.GetProperty("frame").GetInt32());
+        Assert.Equal("sceneLoad", load.GetProperty("mostIn").GetString());
+        Assert.True(doc.RootElement.GetProperty("runtime").GetProperty("jitMethods").GetInt64() > 0);
+    }
 }

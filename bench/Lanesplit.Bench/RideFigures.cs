@@ -1,0 +1,73 @@
+using System.Diagnostics;
+using Lanesplit.Platform;
+
+namespace Lanesplit.Bench;
+
+/// <summary>
+/// <c>dotnet run -c Release --project bench/Lanesplit.Bench -- ride [--frames N] [--warmup N] [--seed N]
+/// [--traffic P] [RIDE ...]</c>: rides each of the real rides (<see cref="RealRide.Rides"/>, all by default)
+/// headless and prints, by phase, the frame time median, 95th and 99th percentile, the managed bytes per frame
+/// and the collections, with the runtime settings the figures were taken with.
+/// </summary>
+public static class RideFigures
+{
+    public static int Run(string[] args)
+    {
+        int frames = 3600, warmup = 600, seed = 1, traffic = 100;
+        var rides = new List<string>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            bool Next(out int v) { v = 0; return i + 1 < args.Length && int.TryParse(args[++i], out v) && v >= 0; }
+            if (a == "--frames") { if (!Next(out frames)) return Bad(a); }
+            else if (a == "--warmup") { if (!Next(out warmup)) return Bad(a); }
+            else if (a == "--seed") { if (!Next(out seed)) return Bad(a); }
+            else if (a == "--traffic") { if (!Next(out traffic) || traffic > 100) return Bad(a); }
+            else if (Array.IndexOf(RealRide.Rides, a) >= 0) rides.Add(a);
+            else { Console.Error.WriteLine($"ride: unknown ride or option {a}; rides: {string.Join(", ", RealRide.Rides)}"); return 2; }
+        }
+        if (rides.Count == 0) rides.AddRange(RealRide.Rides);
+        Log.ConsoleLevel = LogLevel.Warning;
+        Console.WriteLine($"runtime: {RuntimeFacts.Summary()}");
+        Console.WriteLine($"{frames} frames of 1/60 s after {warmup} warm-up frames, traffic {traffic} %, seed {seed}");
+        Console.WriteLine($"{"ride",-11}{"phase",-9}{"frames",7}{"median ms",11}{"p95 ms",9}{"p99 ms",9}{"max ms",9}{"B/frame",10}{"gc0/1/2",9}{"jit",6}  physics/update/ui ms (mean)");
+        foreach (var name in rides) RideOne(name, frames, warmup, seed, traffic);
+        return 0;
+    }
+
+    static int Bad(string option)
+    {
+        Console.Error.WriteLine($"ride: {option} needs a whole number (a percentage for --traffic)");
+        return 2;
+    }
+
+    static void RideOne(string name, int frames, int warmup, int seed, int traffic)
+    {
+        using var ride = new RealRide(name, seed, traffic);
+        ride.Frames(warmup);
+        var stats = new FrameStats();
+        long jitBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: false);
+        for (int i = 0; i < frames; i++)
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            ride.Frame();
+            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            stats.Record(ride.Phase, ride.Host.ActiveSceneName, ms, GC.GetAllocatedBytesForCurrentThread() - bytes, ride.Host.Engine.Sections);
+        }
+        long jit = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: false) - jitBefore;
+        var figures = stats.Build();
+        Print(name, "all", (Dictionary<string, object?>)figures["run"]!, jit);
+        foreach (var (phase, f) in (Dictionary<string, object?>)figures["phases"]!) Print("", phase, (Dictionary<string, object?>)f!, null);
+        if (ride.Host.Engine.ExceptionCount > 0) Console.WriteLine($"  {ride.Host.Engine.ExceptionCount} exceptions in game code (see the log)");
+    }
+
+    static void Print(string ride, string phase, Dictionary<string, object?> f, long? jit)
+    {
+        var gc = (Dictionary<string, int>)f["collections"]!;
+        var s = (Dictionary<string, double>)f["sectionMsMean"]!;
+        Console.WriteLine($"{ride,-11}{phase,-9}{f["frames"],7}{f["frameMsMedian"],11:0.000}{f["frameMsP95"],9:0.000}{f["frameMsP99"],9:0.000}{f["frameMsMax"],9:0.00}"
+            + $"{f["allocatedBytesPerFrame"],10:0.0}{$"{gc["gen0"]}/{gc["gen1"]}/{gc["gen2"]}",9}{(jit is long j ? j.ToString() : ""),6}  "
+            + $"{s["physics"]:0.000}/{s["update"] + s["fixedUpdate"] + s["lateUpdate"]:0.000}/{s["ui"]:0.000}");
+    }
+}
