@@ -95,7 +95,7 @@ public static class Keys
     // garage
     public const string LowQuality = "Low_Quality", HiQuality = "Hi_Quality", TemporaryBike = "TemporaryBike",
         TutorialLevelChoose = "Tutorial_LevelChoose", FirstGameModeTap = "FirstGameModeTap", FirstTapReported = "FIRST_TAP_REPORTED",
-        CheckRegionOnce = "CheckRegionOnce", V101 = "V1.01", V109 = "V1.09", VipPanelFirsttime = "VIP_Panel_Firsttime",
+        CheckRegionOnce = "CheckRegionOnce", CheckRegionOnceToken = "cro", V101 = "V1.01", V109 = "V1.09", VipPanelFirsttime = "VIP_Panel_Firsttime",
         VipShowDone = "GSV_VIP_SHOW_DONE", WheelieUnlockedPopupShown = "WHEELIE_UNLOCKED_POPUPSHOWN",
         UserReceivedCityFakePanel = "User_Received_City_Fake_Panel", NewLanguagePanelShown = "NEW_LANGUAGE_PANEL_SHOWN",
         LanguageSaveFile = "LanguageSaveFile", SavedLanguageSaveFile = "SAVED_LanguageSaveFile", PP = "PP";

@@ -91,5 +91,7 @@ public static class MenuStatics
         rotateSkins.Instance = null;
         Services.ReviewPrompt.ResetStatics();
         MenuAutopilot.ResetStatics();
+        Services.Consent.CMP.ResetStatics();
+        Services.Adverts.LocalAdverts.ResetStatics();
     }
 }

@@ -79,6 +79,7 @@ public partial class garage
         Check_ClosePass_Unlock_Status();
         returnButton.Instance?.GSV_ImInLevelChoose();
         if (!dontShowAd && !VelocityManager.isCareerMode && !offerAccepted && !offerRejected) Check_Test_Offer();
+        Services.Consent.CMP.Report_Status_Once();
         FocusFirst(levelChoosePanel);
     }
 

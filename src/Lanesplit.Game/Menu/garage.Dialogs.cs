@@ -13,25 +13,68 @@ public partial class garage
     public static bool gdprAccepted;
 
     // ---- consent ----
+    /// <summary>The consent dialog and its two choices (tick images, on by default).</summary>
     public GameObject? gdprPanel;
+    public Image? gdprAdsIMG, gdprAnalIMG;
 
+    /// <summary>Answers for the player when the consent flow cannot ask (its errors, the splash's fallback).</summary>
     public void Open_GDPR_Panel()
     {
         if (SettingsStore.HasKey(Keys.GdprAccept)) return;
         Accept_GDPR();
     }
 
-    /// <summary>The first-start consent: stored once, then the splash runs as on every later start.</summary>
+    /// <summary>Shows the consent dialog; it stays until the player accepts or declines.</summary>
+    public void Open_Consent_Dialog()
+    {
+        if (SettingsStore.HasKey(Keys.GdprAccept)) return;
+        SetTick(gdprAdsIMG, true);
+        SetTick(gdprAnalIMG, true);
+        Hud.Show(gdprPanel, true);
+        FocusFirst(gdprPanel);
+    }
+
+    public void Consent_Toggle_Ads()
+    {
+        Audio_Play_Plop();
+        SetTick(gdprAdsIMG, !TickOn(gdprAdsIMG));
+    }
+
+    public void Consent_Toggle_Analytics()
+    {
+        Audio_Play_Plop();
+        SetTick(gdprAnalIMG, !TickOn(gdprAnalIMG));
+    }
+
+    /// <summary>
+    /// Accepts with the choices ticked on the dialog (both, when the dialog is not on screen): stored once,
+    /// then the splash runs as on every later start.
+    /// </summary>
     public void Accept_GDPR()
     {
+        bool fromDialog = gdprPanel && gdprPanel!.activeInHierarchy;
+        Answer_GDPR(!fromDialog || !gdprAdsIMG || TickOn(gdprAdsIMG), !fromDialog || !gdprAnalIMG || TickOn(gdprAnalIMG));
+    }
+
+    /// <summary>Declines both: no personalised adverts and nothing written to the analytics log.</summary>
+    public void Decline_GDPR() => Answer_GDPR(false, false);
+
+    void Answer_GDPR(bool personalAds, bool analytics)
+    {
+        // The key records that the player has answered; the two choices say what was allowed.
         SettingsStore.SetString(Keys.GdprAccept, Keys.GdprAcceptToken);
+        SettingsStore.SetInt(Keys.GdprPersonalAds, personalAds ? 1 : 0);
+        SettingsStore.SetInt(Keys.GdprAnalytics, analytics ? 1 : 0);
         Hud.Show(gdprPanel, false);
         splash_screen.Instance?.Start_Splash_Screen();
-        SettingsStore.SetInt(Keys.GdprPersonalAds, 1);
-        SettingsStore.SetInt(Keys.GdprAnalytics, 1);
+        var adverts = Services.Adverts.LocalAdverts.Ensure();
+        adverts.SetConsent(personalAds);
+        adverts.SetMetaData(Services.Adverts.LocalAdverts.DoNotSell, personalAds ? "false" : "true");
         gdprAccepted = true;
+        Services.Consent.CMP.Answered();
         freemoney_RV_ready = true;
         SettingsStore.SetString(Keys.FreemoneyRVTimerFinished, "gdpr");
+        FocusFirst(startPanel);
     }
 
     // ---- language panel ----

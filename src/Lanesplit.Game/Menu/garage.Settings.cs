@@ -22,14 +22,23 @@ public partial class garage
     /// <summary>The three sensitivities the steering offers, lowest first.</summary>
     public static readonly float[] Sensitivities = [0.2f, 0.5f, 1f];
 
-    /// <summary>Addresses of the maker's pages (fixed https addresses).</summary>
-    public string privacyPolicyUrl = "https://lanesplit.example/privacy",
-        adsPolicyUrl = "https://lanesplit.example/privacy/ads",
-        analyticsPolicyUrl = "https://lanesplit.example/privacy/analytics",
-        socialPageUrl = "https://lanesplit.example/community",
-        videoChannelUrl = "https://lanesplit.example/videos",
-        videoSubscribeUrl = "https://lanesplit.example/videos/subscribe",
-        storePageUrl = "https://lanesplit.example/store";
+    /// <summary>The address last opened, shown on screen so a player without a browser can type it.</summary>
+    public GameObject? linkNotice;
+    public Text? linkNoticeText;
+    public float linkNoticeSeconds = 8f;
+
+    /// <summary>Opens one of the game's fixed pages in the browser and shows its address on screen.</summary>
+    public void Open_Link(string url)
+    {
+        bool opened = Device.OpenUrl(url);
+        if (!opened) Log.Warn($"No browser opened {url}; its address is on screen");
+        Hud.SetText(linkNoticeText, GameTexts.Get(GameTexts.OpenAddress) + "\n<color=#FFD040>" + url + "</color>");
+        Hud.Show(linkNotice, true);
+        CancelInvoke(Hide_Link_Notice);
+        Invoke(Hide_Link_Notice, linkNoticeSeconds);
+    }
+
+    public void Hide_Link_Notice() => Hud.Show(linkNotice, false);
 
     public const string Kmh = "KM/H", Mph = "MPH";
 
@@ -297,13 +306,13 @@ public partial class garage
         FocusFirst(settingsPanelContent);
     }
 
-    public void Open_PP_Drovane() { Audio_Play_Plop(); Device.OpenUrl(privacyPolicyUrl); cloud_init.Loganal("settings_pp_webpage_Drovane"); }
-    public void PP_GDPR() { Device.OpenUrl(privacyPolicyUrl); cloud_init.Loganal("gdpr_privacypolicy"); }
-    public void PP_GDPR_ADS() { Audio_Play_Plop(); Device.OpenUrl(adsPolicyUrl); cloud_init.Loganal("gdpr_privacypolicy_ads"); }
-    public void PP_GDPR_ADS_ANALYTICS() { Audio_Play_Plop(); Device.OpenUrl(analyticsPolicyUrl); cloud_init.Loganal("gdpr_privacypolicy_analytics"); }
-    public void Open_FB_URL() { Device.OpenUrl(socialPageUrl); cloud_init.Loganal("facebook_url_opened"); }
-    public void Open_Video_Channel() { Device.OpenUrl(videoChannelUrl); cloud_init.Loganal("vidhub_url_opened"); }
-    public void Open_Video_Subscribe() { Device.OpenUrl(videoSubscribeUrl); cloud_init.Loganal("vidhub_url_subscribed"); }
+    public void Open_PP_Drovane() { Audio_Play_Plop(); Open_Link(WebLinks.PrivacyPolicy); cloud_init.Loganal("settings_pp_webpage_Drovane"); }
+    public void PP_GDPR() { Open_Link(WebLinks.PrivacyPolicy); cloud_init.Loganal("gdpr_privacypolicy"); }
+    public void PP_GDPR_ADS() { Audio_Play_Plop(); Open_Link(WebLinks.AdvertsPolicy); cloud_init.Loganal("gdpr_privacypolicy_ads"); }
+    public void PP_GDPR_ADS_ANALYTICS() { Audio_Play_Plop(); Open_Link(WebLinks.AnalyticsPolicy); cloud_init.Loganal("gdpr_privacypolicy_analytics"); }
+    public void Open_FB_URL() { Audio_Play_Plop(); Open_Link(WebLinks.SocialPage); cloud_init.Loganal("facebook_url_opened"); }
+    public void Open_Video_Channel() { Audio_Play_Plop(); Open_Link(WebLinks.VideoChannel); cloud_init.Loganal("vidhub_url_opened"); }
+    public void Open_Video_Subscribe() { Audio_Play_Plop(); Open_Link(WebLinks.VideoSubscribe); cloud_init.Loganal("vidhub_url_subscribed"); }
 
     public void Settings_Change_PP_Ads()
     {
@@ -317,6 +326,9 @@ public partial class garage
         cloud_init.Loganal("gdpr_ads_disabled");
         SetTick(settings_ppAdsIMG, false);
         SettingsStore.SetInt(Keys.GdprPersonalAds, 0);
+        var adverts = Services.Adverts.LocalAdverts.Ensure();
+        adverts.SetConsent(false);
+        adverts.SetMetaData(Services.Adverts.LocalAdverts.DoNotSell, "true");
     }
 
     public void PP_Ads_Enable()
@@ -324,6 +336,9 @@ public partial class garage
         cloud_init.Loganal("gdpr_ads_enabled");
         SetTick(settings_ppAdsIMG, true);
         SettingsStore.SetInt(Keys.GdprPersonalAds, 1);
+        var adverts = Services.Adverts.LocalAdverts.Ensure();
+        adverts.SetConsent(true);
+        adverts.SetMetaData(Services.Adverts.LocalAdverts.DoNotSell, "false");
     }
 
     public void Settings_Change_PP_Anal()
@@ -451,7 +466,7 @@ public partial class garage
     public void Rate_Button_5()
     {
         SettingsStore.SetString(Keys.AlreadyRated, "alra");
-        Device.OpenUrl(storePageUrl);
+        Open_Link(WebLinks.StorePage);
         BackButton_RateToMenu();
         cloud_init.Loganal("panel_rate_url_5star");
     }

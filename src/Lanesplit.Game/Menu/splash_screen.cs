@@ -7,8 +7,10 @@ using Lanesplit.Platform;
 namespace Lanesplit.Game.Menu;
 
 /// <summary>
-/// The splash over the menu: 4.5 s at the first menu of a run; on the very first start it waits for the
-/// player's consent (the consent dialog), and accepts by itself after 10 s so the game never hangs behind it.
+/// The splash over the menu: 4.5 s at the first menu of a run. On the very first start it covers the menu
+/// until the player answers the consent dialog; only when no consent flow takes over (none in the scene, or it
+/// never answers) does a fallback answer after 10 s so the game never hangs behind it. The game's own consent
+/// check always takes over, so the dialog waits for the player.
 /// </summary>
 public class splash_screen : Behaviour
 {
@@ -19,6 +21,8 @@ public class splash_screen : Behaviour
     public float splashSeconds = 4.5f;
     public float fallbackSeconds = 10f;
     Coroutine? _fallback;
+    /// <summary>The consent flow shows its own dialog: the fallback must never run in this scene.</summary>
+    bool _stopPrevented;
 
     public override void Awake() => Instance = this;
 
@@ -49,9 +53,7 @@ public class splash_screen : Behaviour
             return;
         }
         Hud.Show(splashImage, true);
-        Hud.Show(garage.Instance?.gdprPanel, true);
-        garage.FocusFirst(garage.Instance?.gdprPanel);
-        _fallback ??= StartCoroutine(Fallback());
+        if (!_stopPrevented) _fallback ??= StartCoroutine(Fallback());
     }
 
     void EndSplash()
@@ -78,6 +80,7 @@ public class splash_screen : Behaviour
     /// <summary>The consent flow shows its own dialog: the fallback must not accept for the player.</summary>
     public void Cancel_Custom_Stop_Prevent()
     {
+        _stopPrevented = true;
         if (_fallback != null) StopCoroutine(_fallback);
         _fallback = null;
     }

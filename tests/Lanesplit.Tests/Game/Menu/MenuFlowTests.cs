@@ -388,17 +388,30 @@ public class StartUpTests
     }
 
     [Fact]
-    public void Without_an_answer_the_consent_is_accepted_after_ten_seconds()
+    public void Without_an_answer_the_consent_dialog_waits_and_the_splash_never_answers_for_the_player()
     {
-        using var host = GameHost.CreateHeadless(new GameHostOptions { Settings = SettingsStore.InMemory() });
+        using var folder = new ServicesTests.SettingsFolder();
+        using var store = SettingsStore.Open(folder.SettingsPath);
+        using var host = GameHost.CreateHeadless(new GameHostOptions { Settings = store });
         LanesplitGame.ResetStatics();
         LanesplitGame.Register(host);
-        host.RunSeconds(9.5f);
+        host.RunSeconds(60f);
+        Assert.True(host.Shown("GdprPanel"));
+        Assert.True(host.Shown("Splash"));
         Assert.False(SettingsStore.HasKey(Keys.GdprAccept));
-        host.RunSeconds(3f);
-        Assert.True(SettingsStore.HasKey(Keys.GdprAccept));
+        Assert.False(SettingsStore.HasKey(Keys.GdprPersonalAds));
+        Assert.False(SettingsStore.HasKey(Keys.GdprAnalytics));
+        Assert.False(splash_screen.normalSplashDone);
+        Assert.DoesNotContain("cmp_custom_stop_prevent", cloud_init.Sent);
+        Assert.False(File.Exists(folder.AnalyticsPath));
+        Assert.False(host.Click("Button_Play"));
+
+        host.Tap("Button_GdprAccept");
+        host.RunSeconds(4.6f);
         Assert.False(host.Shown("Splash"));
-        Assert.Contains("cmp_custom_stop_prevent", cloud_init.Sent);
+        Assert.True(host.Click("Button_Play"));
+        Assert.True(File.Exists(folder.AnalyticsPath));
+        Assert.Contains("cmp_status_Obtained", File.ReadAllText(folder.AnalyticsPath));
     }
 }
 

@@ -155,12 +155,46 @@ public static class DialogPanels
         anim.Clip(new UiClip { name = "Dash", duration = 1.2f, loop = true, slideFrom = new Vector2(-1000f, 120f), slideTo = new Vector2(1000f, 120f), ease = UiEase.Linear });
         anim.playOnEnable = "Dash";
         splash.gameObject.SetActive(false);
-        var gdpr = Dialog(ui.Splash, "GdprPanel", new Vector2(1100f, 640f), WordIDs.mGdprTitle_TX, WordIDs.mGdprMaincontent_TX, out var card);
-        Caption(card, "mGdprProceedeing", Center, new Vector2(0f, -15f), new Vector2(1000f, 100f), WordIDs.mGdprProceedeing_TX, 26f, TextDim, TextAlignment.MiddleCenter, false);
-        WordButton(card, "Button_GdprAccept", Bottom, new Vector2(0f, 50f), new Vector2(420f, 110f), WordIDs.mGdprAccept_BT, g.Accept_GDPR, Green, 44f);
-        WordButton(card, "Button_GdprPolicy", Bottom, new Vector2(0f, 175f), new Vector2(420f, 70f), WordIDs.mPrivacyReadPolicy_TX, g.PP_GDPR, Grey, 28f);
-        g.gdprPanel = gdpr;
+        ConsentDialog(ui, g);
         new GameObject("splash_screen").AddComponent<splash_screen>(s => s.splashImage = splash.gameObject);
+        new GameObject("CMP").AddComponent<Services.Consent.CMP>();
+    }
+
+    /// <summary>
+    /// The first-start consent dialog: what the game asks, the two separate choices (personalised adverts,
+    /// analytics), Accept and Decline, and the privacy policy. It stays until the player answers.
+    /// </summary>
+    static void ConsentDialog(MenuCanvases ui, garage g)
+    {
+        var gdpr = Modal(ui.Splash, "GdprPanel", new Vector2(1200f, 860f), out var card, 0.35f);
+        Caption(card, "Title", Top, new Vector2(0f, -36f), new Vector2(1100f, 80f), WordIDs.mGdprTitle_TX, 50f);
+        Caption(card, "Description", Top, new Vector2(0f, -130f), new Vector2(1100f, 110f), WordIDs.mGdprMaincontent_TX, 30f, TextDim, TextAlignment.MiddleCenter, false);
+        GameText(card, "ConsentChoices", Top, new Vector2(0f, -245f), new Vector2(1100f, 100f), GameTexts.ConsentChoices, 26f, TextDim);
+        float y = -360f;
+        foreach (var (name, word, press, ads) in new (string, WordIDs, Action, bool)[]
+        {
+            ("Consent_Ads", WordIDs.mPrivacyPersonalAds_TX, g.Consent_Toggle_Ads, true),
+            ("Consent_Analytics", WordIDs.mPrivacyAnalytics_TX, g.Consent_Toggle_Analytics, false),
+        })
+        {
+            var row = CardPanel(card, name, Top, new Vector2(0f, y), new Vector2(900f, 92f), InkSoft);
+            Caption(row.transform, "Label", Left, new Vector2(30f, 0f), new Vector2(640f, 70f), word, 36f, Color.white, TextAlignment.MiddleLeft, false).Pivot(0f, 0.5f);
+            var toggle = TextButton(row.transform, "Button_" + name, Right, new Vector2(-14f, 0f), new Vector2(88f, 76f), "", press, Card);
+            var tick = Tick(toggle.transform, "Tick", Center, Vector2.Zero);
+            if (ads) g.gdprAdsIMG = tick; else g.gdprAnalIMG = tick;
+            y -= 108f;
+        }
+        WordButton(card, "Button_GdprAccept", Bottom, new Vector2(-230f, 150f), new Vector2(420f, 110f), WordIDs.mGdprAccept_BT, g.Accept_GDPR, Green, 44f);
+        GameTextButton(card, "Button_GdprDecline", Bottom, new Vector2(230f, 150f), new Vector2(420f, 110f), GameTexts.ConsentDecline, g.Decline_GDPR, Grey, 44f);
+        WordButton(card, "Button_GdprPolicy", Bottom, new Vector2(0f, 40f), new Vector2(520f, 76f), WordIDs.mPrivacyReadPolicy_TX, g.PP_GDPR, Card, 28f);
+        g.gdprPanel = gdpr;
+
+        // Where a link was opened, its address stays on screen for a while: over everything, never in the way.
+        var notice = CardPanel(ui.Splash, "LinkNotice", Bottom, new Vector2(0f, 24f), new Vector2(1300f, 120f), Ink);
+        notice.raycastTarget = false;
+        g.linkNoticeText = Value(notice.transform, "Address", Center, Vector2.Zero, new Vector2(1260f, 110f), "", 30f, Color.white, TextAlignment.MiddleCenter, false);
+        g.linkNotice = notice.gameObject;
+        notice.gameObject.SetActive(false);
     }
 
     static void Loading(MenuCanvases ui, garage g)

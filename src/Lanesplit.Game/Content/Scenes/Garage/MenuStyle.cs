@@ -34,6 +34,28 @@ public static class MenuStyle
         return t;
     }
 
+    /// <summary>A label with one of the game's own texts (<see cref="GameTexts"/>), rewritten when the language changes.</summary>
+    public static Text GameText(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, string key,
+        float fontSize = 36f, Color? color = null, TextAlignment align = TextAlignment.MiddleCenter, bool bold = false)
+    {
+        var t = Label(parent, name, anchor, pos, size, "", fontSize, color, align);
+        t.bold = bold;
+        t.autoShrink = true;
+        t.shadow = true;
+        t.gameObject.AddComponent<LocalizedLabel>(l => l.byLanguage = language => GameTexts.Get(key, language));
+        return t;
+    }
+
+    /// <summary>A button whose caption is one of the game's own texts.</summary>
+    public static Button GameTextButton(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, string key,
+        Action onClick, Color? color = null, float fontSize = 38f)
+    {
+        var b = Button(parent, name, anchor, pos, size, "", onClick, color ?? Accent, fontSize);
+        var cap = GameText(b.transform, "Text", Center, Vector2.Zero, size - new Vector2(24f, 10f), key, fontSize, null, TextAlignment.MiddleCenter, true);
+        cap.rectTransform!.Stretch(12f, 5f, 12f, 5f);
+        return b;
+    }
+
     /// <summary>Plain text (numbers, names the code writes).</summary>
     public static Text Value(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, string text,
         float fontSize = 36f, Color? color = null, TextAlignment align = TextAlignment.MiddleCenter, bool bold = true)

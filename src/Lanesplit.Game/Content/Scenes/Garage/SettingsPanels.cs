@@ -54,7 +54,9 @@ public static class SettingsPanels
 
         y -= 10f;
         var links = Rect(c, "Links", Top, new Vector2(0f, y), new Vector2(1020f, 84f));
-        WordButton(links.transform, "Button_Privacy", Left, new Vector2(10f, 0f), new Vector2(320f, 76f), WordIDs.mSettingsPrivacyPolicy_TX, g.Open_PP_Panel, Card, 28f);
+        var privacyOptions = new GameObject("CMP_Button").AddComponent<Services.Consent.CMP_Button>();
+        var privacy = WordButton(links.transform, "Button_Privacy", Left, new Vector2(10f, 0f), new Vector2(320f, 76f), WordIDs.mSettingsPrivacyPolicy_TX, privacyOptions.ShowPrivacyOptionsForm, Card, 28f);
+        privacyOptions._privacyButton = privacy.gameObject;
         WordButton(links.transform, "Button_Credits", Left, new Vector2(345f, 0f), new Vector2(320f, 76f), WordIDs.mSettingsCredits_TX, g.Open_Credits_Panel, Card, 28f);
         var boards = TextButton(links.transform, "Button_Leaderboards", Right, new Vector2(-180f, 0f), new Vector2(155f, 76f), "", g.Button_Leaderboards, Card);
         Icon(boards.transform, "Icon", Center, Vector2.Zero, 56f, Podium, Gold);
