@@ -32,7 +32,7 @@ public static class FreeRide
         SceneManager.sceneLoaded += Once;
     }
 
-    /// <summary>Time of a Demolition ride started from the command line (the menu's slider default).</summary>
+    /// <summary>Time of a free Demolition ride: what the menu's Demolition button carries, and the command line's ride.</summary>
     public const float DemolitionSeconds = 90f;
 
     /// <summary>Range of the menu's default free-ride traffic density, in percent (upper bound exclusive).</summary>

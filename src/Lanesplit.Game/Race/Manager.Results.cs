@@ -55,6 +55,8 @@ public partial class Manager
         Hud.Show(panel_addtime, false);
         Set_GameUI(false);
         level?.Set_Crashed_Screen(false);
+        // The results' own title says how the ride ended; the ride's "failed" label is not left over it.
+        Hide_LevelFailed_TMP();
         Hud.Show(label_restartcounter, false);
         countdownRestart = false;
         Hud.SetText(results_title, Menu.Localization.GetText(caught ? Menu.WordIDs.rResultsBusted_TX

@@ -23,6 +23,14 @@ public sealed class EnvironmentSpawner : Behaviour
     public GameObject?[] objects = Array.Empty<GameObject?>();
     public int[] objectsExcluder = new int[22];
     public GameObject? bridge, tramWay, roadAddon, bridgeDoubleNew;
+    /// <summary>
+    /// The scenery templates of each level theme (index theme − 1), 22 draw slots each: once the ride's theme is
+    /// shown the scenery draws pick from its slots instead of the first 22 entries of <see cref="objects"/>. An
+    /// empty slot leaves open land at that draw; a theme without slots draws from <see cref="objects"/>.
+    /// </summary>
+    public GameObject?[]?[] sceneryByTheme = [];
+    /// <summary>The theme whose scenery is placed (0 while the scene's own list is used).</summary>
+    public int theme;
     public Vector3 spawnPos1New, spawnPos2New;
     public Vector3 lastSpawnPos1, lastSpawnPos2;
     public Vector3 randomPos, spawnPos;
@@ -56,6 +64,7 @@ public sealed class EnvironmentSpawner : Behaviour
     int _attempts;
     float _timer;
     int _sweep;
+    bool _openingPlaced;
 
     Action<float>? _hook;
 
@@ -73,6 +82,31 @@ public sealed class EnvironmentSpawner : Behaviour
         _attempts = 0;
         _timer = 0f;
         PrepareSpares();
+        SpawnStart();
+        _openingPlaced = true;
+    }
+
+    /// <summary>
+    /// Places the scenery of a level theme from now on. When the opening row already stands (the theme was
+    /// chosen after the spawner started), that row is taken away and placed again from the theme's scenery, so a
+    /// ride never starts among another theme's buildings.
+    /// </summary>
+    public void Use_Theme(int id)
+    {
+        if (id < 1 || id == theme) return;
+        var before = ThemeSet;
+        theme = id;
+        var set = ThemeSet;
+        if (!_openingPlaced || set == before) return;
+        for (int i = placed.Count - 1; i >= 0; i--)
+        {
+            if (placed[i]) Retire(placed[i], _placedFrom[i]);
+            placed.RemoveAt(i);
+            _placedFrom.RemoveAt(i);
+        }
+        _sweep = 0;
+        foreach (var t in set ?? objects[..Math.Min(SceneryCount, objects.Length)])
+            if (t != null) AddSpares(t, buildingSpares);
         SpawnStart();
     }
 
@@ -114,7 +148,13 @@ public sealed class EnvironmentSpawner : Behaviour
     float PlayerX => playerPosition.Instance != null ? playerPosition.Instance.playerPosXstatic : 0f;
 
     /// <summary>How many scenery templates the draws pick from (the 22 of the level, fewer when the list is short).</summary>
-    int SceneryTemplates => Math.Min(objectsExcluder.Length, Math.Min(SceneryCount, objects.Length));
+    int SceneryTemplates => ThemeSet is { } set ? Math.Min(SceneryCount, set.Length)
+        : Math.Min(objectsExcluder.Length, Math.Min(SceneryCount, objects.Length));
+
+    /// <summary>The slots of the theme being placed, or null while the scene's own list is used.</summary>
+    GameObject?[]? ThemeSet => theme >= 1 && theme <= sceneryByTheme.Length ? sceneryByTheme[theme - 1] : null;
+
+    GameObject? SceneryTemplate(int index) => ThemeSet is { } set ? set[index] : objects[index];
 
     public override void Update()
     {
@@ -155,7 +195,7 @@ public sealed class EnvironmentSpawner : Behaviour
             if (i >= spawnStartPos.Length) break;
             var p = spawnStartPos[i];
             float r = GameRandom.Range(-randomSpawnRange, randomSpawnRange);
-            var template = objects[GameRandom.Range(0, n)];
+            var template = SceneryTemplate(GameRandom.Range(0, n));
             if (template == null) continue;
             var copy = Copy(template, p, template.transform.rotation);
             string name = copy.name;
@@ -220,7 +260,7 @@ public sealed class EnvironmentSpawner : Behaviour
             return;
         }
         if (n == 0) return;
-        var template = objects[sceneryIndex];
+        var template = SceneryTemplate(sceneryIndex);
         if (template == null) return;
         var piece = Copy(template, spawnPos, template.transform.rotation);
         PlaceScenery(piece);

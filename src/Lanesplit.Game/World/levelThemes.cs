@@ -22,7 +22,7 @@ public sealed class levelThemes : Behaviour
         if (_checked) return;
         _checked = true;
         for (int i = 0; i < Themes.Length; i++)
-            if (Themes[i] != null && Themes[i]!.activeSelf) { shown = i + 1; return; }
+            if (Themes[i] != null && Themes[i]!.activeSelf) { Show(i + 1); return; }
         int id = VelocityManager.levelTheme;
         if (id < 1 || id > 3) id = GameRandom.Range(1, 4);
         Show(id);
@@ -34,6 +34,8 @@ public sealed class levelThemes : Behaviour
         for (int i = 0; i < Themes.Length; i++)
             if (Themes[i] != null) Themes[i]!.SetActive(i == id - 1);
         shown = id >= 1 && id <= Themes.Length ? id : 0;
+        // The roadside buildings belong to the theme too.
+        if (shown != 0) EnvironmentSpawner.Instance?.Use_Theme(shown);
     }
 
     /// <summary>The theme a set shows, by looking at which one is on.</summary>

@@ -15,6 +15,8 @@ static class Highway
         LanesplitGame.ResetStatics();
         LanesplitGame.Register(host);
         VelocityManager.trafficLevel = traffic;
+        // The city's roadside: these tests place the scene's own list of buildings (the other themes draw fewer).
+        VelocityManager.levelTheme = LevelThemes.City;
         settings?.Invoke();
         host.RunFrames(1);
         // These tests move a plain reference down the road; the scene's own bike stands aside.

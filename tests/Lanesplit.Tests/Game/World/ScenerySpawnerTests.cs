@@ -28,6 +28,32 @@ public class ScenerySpawnerTests
         Assert.NotNull(GameObject.Find(Spawner.placed[0].name));
     }
 
+    [Theory]
+    [InlineData(LevelThemes.City)]
+    [InlineData(LevelThemes.Desert)]
+    [InlineData(LevelThemes.Green)]
+    public void Each_theme_starts_and_rides_among_its_own_scenery(int theme)
+    {
+        using var host = GameHost.CreateHeadless(new GameHostOptions { StartScene = "Desert" });
+        Highway.Start(host, settings: () => VelocityManager.levelTheme = theme);
+        var allowed = (Lanesplit.Game.Content.Scenes.Desert.WorldSetup.SceneryByTheme[theme - 1] ?? Buildings.Names)
+            .Where(n => n != null).Select(n => n + "(Clone)").ToHashSet();
+        var seen = new HashSet<string>();
+        void Look()
+        {
+            foreach (var g in Spawner.placed)
+                if (g && g.activeSelf && g.name.StartsWith("Building") || g && g.activeSelf && g.name is "Shop_A(Clone)" or "Park_Small_A_race(Clone)")
+                    seen.Add(g.name);
+        }
+        Look();
+        Assert.NotEmpty(seen);
+        Highway.Ride(host, 120f, 60f, Look);
+        Assert.Equal(theme, GameObject.FindObjectOfType<levelThemes>()!.shown);
+        Assert.True(GameObject.Find(ThemeSets.Names[theme - 1], true)!.activeSelf);
+        Assert.All(seen, n => Assert.Contains(n, allowed));
+        Assert.True(seen.Count >= 3, $"only {string.Join(", ", seen)} along the ride");
+    }
+
     [Fact]
     public void Placements_keep_their_spacing_on_both_roadsides()
     {

@@ -462,8 +462,9 @@ public static class RaceSetup
             c.comboEndScreenScoreTXT = bestComboText;
         });
 
-        // The experience bar of the results belongs to the experience bookkeeping of the scene.
-        var xpManager = XPManager.Instance ?? GameObject.FindObjectOfType<XPManager>(true);
+        // The experience bar of the results belongs to the experience bookkeeping of this scene (the one the
+        // menu left behind is gone by now, though its Instance still names it until this scene's wakes up).
+        var xpManager = GameObject.FindObjectOfType<XPManager>(true);
         if (xpManager != null)
         {
             xpManager.XP_Level_OBJ = xp.gameObject;

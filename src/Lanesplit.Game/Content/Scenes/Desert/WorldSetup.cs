@@ -21,6 +21,24 @@ public static class WorldSetup
     public const float SpawnAhead = -280f;
     public static readonly float[] OpeningAhead = { -95f, -150f, -70f, -120f };
 
+    /// <summary>
+    /// The roadside buildings of each level theme, in draw slots: the city draws from all the buildings of the
+    /// scenery list (no slots of its own); the desert highway has its motels, diners and gas stations with open sand
+    /// between them; the green theme has houses, a park and a few roadside stops among fields. An empty slot leaves
+    /// the land open at that draw.
+    /// </summary>
+    public static readonly string?[]?[] SceneryByTheme =
+    [
+        null,
+        ["Building_Motel_A", "Building_GasStation_A", "Building_Cafe", "Shop_A", "Building_OldSmall_A", "Building_Motel_A",
+            "Building_GasStation_A", "Building_Cafe", "Shop_A", "Building_OldSmall_A", "Building_Motel_A", "Building_GasStation_A",
+            "Building_Cafe", "Shop_A", "Building_Motel_A", "Building_OldSmall_A", null, null, null, null, null, null],
+        ["Building_NewHouse_A", "Building_NewHouse_B", "Building_OldSmall_A", "Building_Cafe", "Building_GasStation_A",
+            "Park_Small_A_race", "Building_Motel_A", "Building_NewHouse_A", "Building_NewHouse_B", "Building_OldSmall_A",
+            "Park_Small_A_race", "Building_NewHouse_A", "Building_NewHouse_B", "Building_Cafe", "Building_OldSmall_A",
+            "Park_Small_A_race", "Building_NewHouse_B", null, null, null, null, null],
+    ];
+
     public static void Build(Scene scene)
     {
         var bike = GameObject.FindWithTag("bike");
@@ -86,6 +104,9 @@ public static class WorldSetup
             e.tramWay = RoadPieces.TramWay(templates.transform);
             e.roadAddon = RoadPieces.RoadAddon(templates.transform);
             e.bridgeDoubleNew = RoadPieces.Bridge("BridgeDouble", templates.transform, twin: true);
+            e.sceneryByTheme = SceneryByTheme
+                .Select(set => set?.Select(n => n == null ? null : objects[Array.IndexOf(Buildings.Names, n)]).ToArray())
+                .ToArray();
         });
 
         // ---- theme sets ----

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lanesplit.Game.Core;
 using Lanesplit.Game.Menu;
+using Lanesplit.Game.Race;
 using Lanesplit.Platform;
 using static Lanesplit.Platform.UiBuild;
 
@@ -16,14 +17,18 @@ public static class LevelFlowSetup
     public const int MenuTrafficPercent = 50;
     public const string ModeButtonsCanvasName = "ModeButtons";
 
-    /// <summary>The five buttons: object name, the operation it calls, its caption word (Demolition has its own names).</summary>
-    public static readonly (string Name, string Press, WordIDs? Word, string Caption)[] ModeButtons =
+    /// <summary>
+    /// The five buttons: object name, the operation it calls, its caption word (Demolition has its own names) and
+    /// the time limit the button's ride carries. Time Trial and Close Pass draw theirs when the panel opens;
+    /// Demolition's panel has no length row, so its ride brings its own time.
+    /// </summary>
+    public static readonly (string Name, string Press, WordIDs? Word, string Caption, float Time)[] ModeButtons =
     [
-        ("Button_Race", nameof(PrepareGame.Button_Prepare_Race), WordIDs.mModeRace_BT, "RACE"),
-        ("Button_Demolition", nameof(PrepareGame.Button_Prepare_Demolition), null, "DEMOLITION"),
-        ("Button_TimeTrial", nameof(PrepareGame.Button_Prepare_TimeTrial), WordIDs.mModeTimetrial_BT, "TIME TRIAL"),
-        ("Button_ClosePass", nameof(PrepareGame.Button_Prepare_ClosePass), WordIDs.mModeClosepass_BT, "CLOSE PASS"),
-        ("Button_City", nameof(PrepareGame.Button_Prepare_City), WordIDs.mModeCity_BT, "CITY"),
+        ("Button_Race", nameof(PrepareGame.Button_Prepare_Race), WordIDs.mModeRace_BT, "RACE", 0f),
+        ("Button_Demolition", nameof(PrepareGame.Button_Prepare_Demolition), null, "DEMOLITION", FreeRide.DemolitionSeconds),
+        ("Button_TimeTrial", nameof(PrepareGame.Button_Prepare_TimeTrial), WordIDs.mModeTimetrial_BT, "TIME TRIAL", 0f),
+        ("Button_ClosePass", nameof(PrepareGame.Button_Prepare_ClosePass), WordIDs.mModeClosepass_BT, "CLOSE PASS", 0f),
+        ("Button_City", nameof(PrepareGame.Button_Prepare_City), WordIDs.mModeCity_BT, "CITY", 0f),
     ];
 
     static readonly Vector2 ButtonSize = new(300f, 96f);
@@ -38,10 +43,10 @@ public static class LevelFlowSetup
         var row = Rect(canvas, "ModeButtonsRow", Bottom, new Vector2(0f, 60f), new Vector2(Spacing * ModeButtons.Length, ButtonSize.Y));
         for (int i = 0; i < ModeButtons.Length; i++)
         {
-            var (name, press, word, caption) = ModeButtons[i];
+            var (name, press, word, caption, time) = ModeButtons[i];
             float x = (i - (ModeButtons.Length - 1) / 2f) * Spacing;
             var button = Button(row.transform, name, Center, new Vector2(x, 0f), ButtonSize, caption, null, new Color(0.12f, 0.14f, 0.2f, 0.92f), 34f);
-            var prepare = button.gameObject.AddComponent<PrepareGame>();
+            var prepare = button.gameObject.AddComponent<PrepareGame>(p => p.timeLeft = time);
             var method = (Action)Delegate.CreateDelegate(typeof(Action), prepare, press);
             button.onClick.AddListener(method);
             var label = button.GetComponentInChildren<Text>(true);
