@@ -47,6 +47,31 @@ public sealed class RideControls : Behaviour, IRideInputSource
 
     public override void Awake() => bindings = RideBindings.Load();
 
+    readonly Func<bool> _takesKeys;
+
+    public RideControls() => _takesKeys = TakesKeys;
+
+    public override void OnEnable() => UiSystem.Current.KeysTaken = _takesKeys;
+
+    public override void OnDisable()
+    {
+        var ui = UiSystem.Current;
+        if (ui.KeysTaken == _takesKeys) ui.KeysTaken = null;
+    }
+
+    /// <summary>
+    /// The ride has the keys: the player is riding (not an autopilot), the bike is up, the game runs and no
+    /// panel is open. Then the menus' focus stays where it is, so the arrows only steer.
+    /// </summary>
+    public bool TakesKeys()
+    {
+        var cam = bikeCamera;
+        var bike = cam != null ? cam.bikeScript : null;
+        if (!isActiveAndEnabled || cam == null || bike == null || !cam.PlayerRides) return false;
+        if (bike.crash || !bike.activeControl || Time.timeScale == 0f) return false;
+        return !Race.Manager.gameOver && !RideLinks.PanelPause && !RideLinks.PanelAddTime && !RideLinks.PanelResults;
+    }
+
     public override void Start() => bikeCamera ??= GetComponent<BikeCamera>() ?? BikeCamera.Instance;
 
     public override void Update()

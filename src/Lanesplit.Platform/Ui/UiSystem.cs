@@ -107,6 +107,7 @@ public sealed class UiSystem
 
     void ResetPointers()
     {
+        KeysTaken = null;
         _pointers.Clear();
         Focused = null;
         Hovered = null;
@@ -547,8 +548,19 @@ public sealed class UiSystem
         FocusVisible = s != null;
     }
 
+    /// <summary>
+    /// While this answers true the keys belong to the game (a ride steers with the arrows): the focus neither
+    /// moves nor presses, and it is not shown.
+    /// </summary>
+    public Func<bool>? KeysTaken;
+
     void Navigate(InputState st)
     {
+        if (KeysTaken != null && KeysTaken())
+        {
+            FocusVisible = false;
+            return;
+        }
         Vector2 dir = default;
         if (st.GetKeyDown(Key.Up) || st.GetKeyDown(Key.PadUp)) dir = new Vector2(0f, 1f);
         else if (st.GetKeyDown(Key.Down) || st.GetKeyDown(Key.PadDown)) dir = new Vector2(0f, -1f);

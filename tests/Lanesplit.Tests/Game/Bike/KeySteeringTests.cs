@@ -60,3 +60,4 @@ public class KeySteeringTests(ITestOutputHelper output)
         }
     }
 }
+
