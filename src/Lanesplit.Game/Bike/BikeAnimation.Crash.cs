@@ -48,7 +48,7 @@ public partial class BikeAnimation
                 if (animator != null) animator.enabled = false;
                 if (bike != null) bike.crash = true;
                 updateStop = false;
-                RideLinks.SetMuteMusic(true);
+                Resolve<IRaceManagerRide>()?.Set_Mute_Music(true);
                 break;
             case 1:
             // Demolition goes on after a respawn, as the other timed modes do.
@@ -62,7 +62,7 @@ public partial class BikeAnimation
                 Set_Gamemodes_Settings();
                 break;
             case 10:
-                RideLinks.CityGameGuiOff();
+                Resolve<ICityManagerRide>()?.gameGUI_OFF();
                 Set_Gamemodes_Settings();
                 RestTime = 3f;
                 break;
@@ -83,16 +83,16 @@ public partial class BikeAnimation
         DisableRagdoll(true);
         if (animator != null) animator.enabled = false;
         if (BikeScript != null) BikeScript.crash = true;
-        if (!VelocityManager.isCity) RideLinks.SetMuteMusic(true);
+        if (!VelocityManager.isCity) Resolve<IRaceManagerRide>()?.Set_Mute_Music(true);
     }
 
     public void RespawnBike()
     {
-        if (VelocityManager.gameMode == 10 || RideLinks.CaughtByPolice || RideLinks.PanelResults) return;
+        if (VelocityManager.gameMode == 10 || (Resolve<IPoliceRide>()?.catchedByPolice ?? false) || (Resolve<IRaceManagerLevelFlow>()?.isPanelResults ?? false)) return;
         updateStop = false;
-        RideLinks.SetCrashedScreen(false);
-        RideLinks.RespawnBikeAfterCrash();
-        RideLinks.SetMuteMusic(false);
+        VelocityManager.Instance.Live()?.CrashedScreen_OBJ.Live()?.SetActive(false);
+        Resolve<IRaceManagerRide>()?.Respawn_Bike_After_Crash();
+        Resolve<IRaceManagerRide>()?.Set_Mute_Music(false);
         BikeScript?.StopPointEventsWhenCrash();
     }
 
@@ -120,7 +120,9 @@ public partial class BikeAnimation
             hitParticle.SetActive(false);
             hitParticle.SetActive(true);
         }
-        RideLinks.MetalHitAndShake();
+        var scene = Resolve<IRideScene>();
+        scene?.Audio_Metal_Hit();
+        scene?.CameraUIshake();
     }
 
     // ---- punches and kicks ----

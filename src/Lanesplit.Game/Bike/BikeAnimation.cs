@@ -142,7 +142,7 @@ public partial class BikeAnimation : Behaviour, Police.IChasedRider, Race.IRaceR
 
         // the crash ray
         raycastLength = 2.5f;
-        if (!RideLinks.CaughtByPolice && !bike.crashProtection && eventPoint != null)
+        if (!(Resolve<IPoliceRide>()?.catchedByPolice ?? false) && !bike.crashProtection && eventPoint != null)
         {
             if (Physics.Raycast(eventPoint.position, eventPoint.forward, out RaycastHit hit, raycastLength, ~IgnoreMe, QueryTriggerInteraction.Ignore) && lvl_index != 2)
             {
@@ -180,7 +180,7 @@ public partial class BikeAnimation : Behaviour, Police.IChasedRider, Race.IRaceR
         }
         if (bike.crash)
         {
-            if (lvl_index == 2 && RideLinks.CaughtByPolice) RideLinks.PoliceBustedPlace();
+            if (lvl_index == 2 && (Resolve<IPoliceRide>()?.catchedByPolice ?? false)) Resolve<ICityManagerRide>()?.Police_Busted_Place();
             if (bikeRigid != null)
             {
                 // A push of 10000 for one 0.02 s step.

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using System.Text;
 using Lanesplit.Platform;
+using Lanesplit.Game.Core;
 
 namespace Lanesplit.Game.Bike;
 
@@ -55,7 +56,7 @@ public partial class BikeCamera
         }
         isHighSpeed = currentSpeed >= highSpeedCap && SceneManager.GetActiveScene().buildIndex != 2;
         // a charge per frame at the 60 fps the ring was tuned for, whatever the display runs at
-        if (!bike.wheelieOngoing && bike.speed > nitroChargeLimit) RideLinks.NitroRingCharge(bike.powerShift * dt * 60f);
+        if (!bike.wheelieOngoing && bike.speed > nitroChargeLimit) VelocityManager.Instance.Live()?.Nitro_Ring_Charge(bike.powerShift * dt * 60f);
 
         // 6. high-speed banner
         HighSpeedBanner(dt);
@@ -122,9 +123,9 @@ public partial class BikeCamera
 
     void PlaceDesert(BikeControl bike, float dt)
     {
-        if (RideLinks.PanelPause || RideLinks.PanelAddTime) return;
+        if ((Resolve<IRaceManagerLevelFlow>()?.isPanelPause ?? false) || (Resolve<IRaceManagerLevelFlow>()?.isPanelAddTime ?? false)) return;
         if (bike.crash) { CrashView(dt); return; }
-        if (RideLinks.PanelResults) { ResultsOrbit(dt); return; }
+        if ((Resolve<IRaceManagerLevelFlow>()?.isPanelResults ?? false)) { ResultsOrbit(dt); return; }
         doOnceRP = false;
         float y = SmoothedYaw(dt);
         if (Switch != 0)
@@ -267,7 +268,7 @@ public partial class BikeCamera
                 CancelInvoke(nameof(HighSpeed_Label_Off));
                 CancelInvoke(nameof(HighSpeed_Content_Off));
                 HighSpeed_Panel?.SetActive(true);
-                RideLinks.RibbonHsPanelStart();
+                Resolve<IRaceManagerRide>()?.startAnim_Ribbon_HS_Panel();
                 Invoke(HighSpeed_Content_On, 0.5f);
             }
             guiTime += dt;
@@ -278,7 +279,7 @@ public partial class BikeCamera
             if (doOnceHS)
             {
                 doOnceHS = false;
-                RideLinks.RibbonEnd();
+                Resolve<IRaceManagerRide>()?.endAnim_Ribbon();
                 Invoke(HighSpeed_Content_Off, 0.5f);
             }
             guiTime = 0f;
@@ -288,12 +289,12 @@ public partial class BikeCamera
     public void HighSpeed_Content_On()
     {
         HighSpeed_Content?.SetActive(true);
-        RideLinks.RibbonStart();
+        Resolve<IRaceManagerRide>()?.startAnim_Ribbon();
     }
 
     public void HighSpeed_Content_Off()
     {
-        RideLinks.RibbonHsPanelEnd();
+        Resolve<IRaceManagerRide>()?.endAnim_Ribbon_HS_Panel();
         Invoke(HighSpeed_Label_Off, 1f);
     }
 

@@ -1,4 +1,5 @@
 using Lanesplit.Platform;
+using Lanesplit.Game.Core;
 
 namespace Lanesplit.Game.Bike;
 
@@ -84,9 +85,9 @@ public partial class BikeCamera
         bike.tiltInput = i.Tilt;
         bike.brake = i.HandBrake;
         // A boost starts only with the nitro ring full; once started it lasts while it is held.
-        bike.shift_wheelie = i.Boost && (bike.shift_wheelie || RideLinks.WheelieActive);
-        if (i.Horn != before.Horn) RideLinks.Horn(i.Horn);
-        if (i.Lights != before.Lights) RideLinks.MotoLightBlinks(i.Lights);
+        bike.shift_wheelie = i.Boost && (bike.shift_wheelie || (VelocityManager.Instance.Live()?.wheelieActive ?? false));
+        if (i.Horn != before.Horn) SceneHorn(i.Horn);
+        if (i.Lights != before.Lights) SceneLights(i.Lights);
         if (bike.activeControl && !bike.bikeSetting.automaticGear)
         {
             if (i.GearUp) bike.ShiftUp();
@@ -94,7 +95,7 @@ public partial class BikeCamera
         }
         if (i.CameraView) CameraSwitch();
         if (i.PoliceLights) PoliceLightSwitch();
-        if (i.Pause) RideLinks.Pause();
+        if (i.Pause) ScenePause();
     }
 
     /// <summary>Every request is cleared: the buttons' and whatever the source holds.</summary>
@@ -142,7 +143,7 @@ public partial class BikeCamera
     {
         if (bikeScript == null) return;
         // A press before the nitro ring is full is ignored; a release always counts.
-        if (on && !RideLinks.WheelieActive) return;
+        if (on && !(VelocityManager.Instance.Live()?.wheelieActive ?? false)) return;
         buttons.Boost = on;
         if (PlayerRides) bikeScript.shift_wheelie = on;
     }
@@ -150,13 +151,31 @@ public partial class BikeCamera
     public void BikeLights(bool on)
     {
         buttons.Lights = on;
-        if (PlayerRides) RideLinks.MotoLightBlinks(on);
+        if (PlayerRides) SceneLights(on);
     }
 
     /// <summary>The horn button: held, like the lights.</summary>
     public void BikeHorn(bool on)
     {
         buttons.Horn = on;
-        if (PlayerRides) RideLinks.Horn(on);
+        if (PlayerRides) SceneHorn(on);
+    }
+
+    // ---- what the controls ask of the scene manager ----
+
+    /// <summary>The horn: the race manager sounds the long horn while it is held.</summary>
+    public static void SceneHorn(bool on) => SceneServices.Resolve<IRaceManagerRide>()?.SetLongMotoHorn(on);
+
+    /// <summary>The lights button: the race manager blinks the bike's lights while it is held.</summary>
+    static void SceneLights(bool on)
+    {
+        if (SceneServices.Resolve<IRaceManagerRide>() is { } race) race.motoLight_blinks = on;
+    }
+
+    /// <summary>The pause key and button: the race manager's options panel, or the city's pause.</summary>
+    public static void ScenePause()
+    {
+        if (SceneServices.Resolve<IRaceManagerRide>() is { } race) race.openOptionsPanel();
+        else SceneServices.Resolve<ICityManagerRide>()?.pauseMap();
     }
 }

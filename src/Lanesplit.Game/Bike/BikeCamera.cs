@@ -173,7 +173,7 @@ public partial class BikeCamera : Behaviour, Race.IRaceCamera
         Cam_Map?.SetActive(false);
         Cam_Moto?.SetActive(true);
         mapRadar?.SetActive(false);
-        RideLinks.ShowInterstitialExitMap();
+        Resolve<ICityManagerRide>()?.ShowInterstitial_ExitMap();
     }
 
     // ---- views ----
@@ -245,7 +245,7 @@ public partial class BikeCamera : Behaviour, Race.IRaceCamera
         if (playerHead == null) return;
         playerHead.transform.localScale = new Vector3(scale, scale, scale);
         var sc = playerHead.GetComponent<SphereCollider>();
-        if (sc != null) sc.radius = RideLinks.CitySkin ? cityRadius : radius;
+        if (sc != null) sc.radius = (Resolve<ISkinsRide>()?.IsCitySkin ?? false) ? cityRadius : radius;
     }
 
     // ---- turning back and righting ----

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Lanesplit.Game.Core;
 using Lanesplit.Platform;
+using Lanesplit.Game.Race;
+using Lanesplit.Game.World;
 
 namespace Lanesplit.Game.Bike;
 
@@ -8,6 +10,9 @@ namespace Lanesplit.Game.Bike;
 // hand the crash to the scene manager and put the bike back afterwards.
 public partial class BikeControl
 {
+    /// <summary>The bike rides in the city: no race manager, a city manager.</summary>
+    static bool InCityScene => !Manager.Instance && Resolve<ICityManagerRide>() != null;
+
     /// <summary>World x at which the level is moved back toward the origin.</summary>
     public const float FloatingOriginLimit = -3600f;
 
@@ -26,16 +31,16 @@ public partial class BikeControl
         if (transform.position.X <= FloatingOriginLimit && !isDemolishionGamplay) ShiftWorld();
 
         // speed camera at the end of each stretch
-        if (transform.position.X <= -3570f && speed > 60f && !isDemolishionGamplay) RideLinks.BlinkSpeedCameraFlare();
+        if (transform.position.X <= -3570f && speed > 60f && !isDemolishionGamplay) Resolve<IRaceManagerRide>()?.BlinkSpeedCameraFlare();
 
-        if (RideLinks.IsCityScene)
+        if (InCityScene)
         {
             bool hit = Physics.Raycast(transform.position, -transform.up, 5f, Physics.DefaultRaycastLayers & ~(1 << gameObject.layer));
-            if (hit && !doOnce) { RideLinks.CityStopAirTimer(); doOnce = true; }
-            else if (!hit && doOnce) { RideLinks.CityStartAirTimer(); doOnce = false; }
+            if (hit && !doOnce) { Resolve<ICityManagerRide>()?.StopTimer(); doOnce = true; }
+            else if (!hit && doOnce) { Resolve<ICityManagerRide>()?.StartTimer(); doOnce = false; }
             OnItsSideCheck();
         }
-        else if (VelocityManager.gameMode <= 8 && RideLinks.TutorialRunning) OnItsSideCheck();
+        else if (VelocityManager.gameMode <= 8 && (Resolve<IRaceManagerRide>()?.cp_tutorial_start ?? false)) OnItsSideCheck();
 
         // lean into the turn, more as the speed grows
         steer2 = GameMath.AngleLerp(steer2, -steer * s.maxSteerAngle, dt * 10f);
@@ -58,7 +63,7 @@ public partial class BikeControl
             {
                 Wheelie += s.speedWheelie * dt / (speed / 50f);
                 wheelieOngoing = true;
-                RideLinks.NitroRingCharge(dt * reduceNitroRingRatio);
+                VelocityManager.Instance.Live()?.Nitro_Ring_Charge(dt * reduceNitroRingRatio);
             }
             else
             {
@@ -82,12 +87,12 @@ public partial class BikeControl
             steerPendulumObj.localPosition = p;
         }
 
-        if (RideLinks.IsCityScene)
+        if (InCityScene)
         {
-            if (speed < RideLinks.PoliceBustedSpeed)
+            if (speed < (Resolve<IPoliceRide>()?.policeBustedSpeed ?? 0f))
             {
                 if (timerPoliceBust < 2f) timerPoliceBust = GameMath.Approach(timerPoliceBust, 2f, dt);
-                if (timerPoliceBust >= 2f && RideLinks.PoliceChaseRunning) timerExceededBust = true;
+                if (timerPoliceBust >= 2f && (Resolve<IPoliceRide>()?.startChase ?? false)) timerExceededBust = true;
             }
             else timerPoliceBust = 0f;
         }
@@ -151,10 +156,10 @@ public partial class BikeControl
             BikeCamera.Instance?.CullPlayerObject_Off();
             BikeCamera.Instance?.CullHandsObject();
         }
-        RideLinks.SetUserCrash(true);
+        playerPosition.Instance.Live()?.userCrashPP = true;
         stopCheckCrash = false;
         RideStats.Crashed();
-        RideLinks.Crash();
+        Resolve<IRideScene>()?.Crash();
         Enable_CrashProtection();
         afterCrashPos = transform.position;
         myPositionBikeX = afterCrashPos.X;
@@ -174,13 +179,13 @@ public partial class BikeControl
             rigid.position = p;
             rigid.rotation = myRotationBike;
         }
-        RideLinks.SetUserCrash(false);
+        playerPosition.Instance.Live()?.userCrashPP = false;
         stopCheckCrash = true;
     }
 
     public override void OnCollisionEnter(Collision collision)
     {
-        if (RideLinks.IsCityScene) RideLinks.CityMetalHit();
+        if (InCityScene) { if (Resolve<ICityManagerRide>() is { isAudioMetalHitPlaying: false } city) city.Audio_Metal_Hit(); }
         else bikeSounds.lowCrash?.Play();
     }
 }

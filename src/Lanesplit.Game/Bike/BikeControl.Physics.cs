@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanesplit.Platform;
+using Lanesplit.Game.Core;
 
 namespace Lanesplit.Game.Bike;
 
@@ -35,7 +36,7 @@ public partial class BikeControl
 
         // 4. brake lights
         bool braking = accel < 0f || brake;
-        float restIntensity = RideLinks.IsNight ? 2.5f : 0f;
+        float restIntensity = (Resolve<IRaceManagerLevelFlow>()?.isNight ?? Resolve<ICityManagerRide>()?.isNight ?? false) ? 2.5f : 0f;
         foreach (var l in bikeLights.brakeLights)
             if (l != null) l.intensity = GameMath.Lerp(l.intensity, braking ? 5f : restIntensity, 0.3f);
 
@@ -55,13 +56,13 @@ public partial class BikeControl
         }
 
         // 6. the wheelie button follows the nitro ring
-        if (speed > 50f && RideLinks.WheelieActive)
+        if (speed > 50f && (VelocityManager.Instance.Live()?.wheelieActive ?? false))
         {
-            if (wheelieenabled) { RideLinks.WheelieEnabled(); wheelieenabled = false; }
+            if (wheelieenabled) { Resolve<IRideScene>()?.WheelieEnabled(); wheelieenabled = false; }
         }
         else if (!wheelieenabled)
         {
-            RideLinks.WheelieDisabled();
+            Resolve<IRideScene>()?.WheelieDisabled();
             wheelieenabled = true;
         }
 

@@ -273,7 +273,7 @@ public partial class BikeControl : Behaviour, IBikeLevelFlow, Police.IChasedBike
 
     public override void OnEnable() => FloatingOrigin.Register(ShiftOrder.CoolDriver, CoolDriverOnShift);
     public override void OnDisable() => FloatingOrigin.Unregister(CoolDriverOnShift);
-    static void CoolDriverOnShift(float dx) => RideLinks.CoolDriverFake();
+    static void CoolDriverOnShift(float dx) => Resolve<IRaceManagerRide>()?.CoolDriverFake();
 
     public override void OnDestroy()
     {
@@ -319,8 +319,8 @@ public partial class BikeControl : Behaviour, IBikeLevelFlow, Police.IChasedBike
 
     public void Disable_CrashProtection() => crashProtection = false;
 
-    public void Delay_Shield_Effect_ON() => RideLinks.ShowShield(true);
-    public void Delay_Shield_Effect_OFF() => RideLinks.ShowShield(false);
+    public void Delay_Shield_Effect_ON() => Resolve<IRaceManagerRide>()?.Enable_Crash_Protection_Shield();
+    public void Delay_Shield_Effect_OFF() => Resolve<IRaceManagerRide>()?.Disable_Crash_Protection_Shield();
 
     public void Lean_Moto_Left() => LeanBody(20f);
     public void Lean_Moto_Right() => LeanBody(-20f);

@@ -12,7 +12,7 @@ public sealed class Head : Behaviour
     public override void Start()
     {
         if (BikeCamera.Instance != null) BikeCamera.Instance.playerHead = headObj;
-        RideLinks.CurrentHead(headObj);
+        Resolve<ISkinsRide>()?.Current_Head(headObj);
     }
 
     public override void OnCollisionEnter(Collision collision) => _bikeAnimation?.CollisionDetected(this);
@@ -83,7 +83,7 @@ public sealed class animationBiker : Behaviour
 /// <summary>Receives the rider animations' events.</summary>
 public sealed class AnimationEvents : Behaviour
 {
-    public void ClosePassPoints_UI_Anim_Off() => RideLinks.ClosePassPointsAnimOff();
+    public void ClosePassPoints_UI_Anim_Off() => Resolve<IRideScene>()?.ClosePassPoints_UI_Anim_Off();
 }
 
 /// <summary>Hands the rider figure's IK pass to its <see cref="BikeAnimation"/>.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanesplit.Platform;
+using Lanesplit.Game.Core;
 
 namespace Lanesplit.Game.Bike;
 
@@ -97,7 +98,7 @@ public sealed class RideAutopilot : Behaviour, IRideInputSource
 
         if (useBoost)
         {
-            if (!_boosting && RideLinks.WheelieActive && bike.speed > 60f) _boosting = true;
+            if (!_boosting && (VelocityManager.Instance.Live()?.wheelieActive ?? false) && bike.speed > 60f) _boosting = true;
             else if (_boosting && (!bike.shifmotor || bike.powerShift <= 0f)) _boosting = false;
         }
         _wish.Boost = _boosting;

@@ -76,6 +76,8 @@ public partial class mapManager : Behaviour, ICityManagerWorld, Bike.ICityManage
     {
         Instance = this;
         WorldLinks.City = this;
+        Provide<Bike.IRideScene>(this);
+        Provide<Bike.ICityManagerRide>(this);
         Provide<Police.IPoliceScene>(this);
         Provide<Police.ICityManagerPolice>(this);
     }

@@ -27,7 +27,11 @@ public class skinsControllerLevel : Behaviour, ISkinsRide
     public bool isFemaleSkin, isCitySkin;
     public int skinSelectedAnalytics;
 
-    public override void Awake() => Instance = this;
+    public override void Awake()
+    {
+        Instance = this;
+        Provide<ISkinsRide>(this);
+    }
 
     public override void OnDestroy()
     {

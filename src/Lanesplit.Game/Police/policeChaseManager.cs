@@ -91,6 +91,7 @@ public sealed partial class policeChaseManager : Behaviour, IPoliceWorld, IPolic
         Instance = this;
         WorldLinks.Police = this;
         Provide<Race.IRacePolice>(this);
+        Provide<IPoliceRide>(this);
         _shiftHook = FloatingPrecisionPolice;
         PoliceReport.Register();
     }

@@ -106,6 +106,16 @@ public partial class Manager : Behaviour, IRaceManagerLevelFlow, IRaceManagerWor
     public void Enable_Crash_Protection_Shield() => Hud.Show(crashProtectionShield, true);
     public void Disable_Crash_Protection_Shield() => Hud.Show(crashProtectionShield, false);
 
+    /// <summary>Provides the roles the race manager plays for the bike, the level flow and the police.</summary>
+    protected void ProvideRoles()
+    {
+        Provide<IRaceManagerLevelFlow>(this);
+        Provide<Bike.IRideScene>(this);
+        Provide<Bike.IRaceManagerRide>(this);
+        Provide<Police.IPoliceScene>(this);
+        Provide<Police.IRaceManagerPolice>(this);
+    }
+
     /// <summary>The bike's speed, or the speed the world measures of the player when there is no bike controller.</summary>
     static float RideBikeSpeed => Resolve<IRaceBike>()?.speed ?? WorldLinks.BikeSpeed;
 
@@ -114,8 +124,7 @@ public partial class Manager : Behaviour, IRaceManagerLevelFlow, IRaceManagerWor
     public override void Awake()
     {
         Instance = this;
-        Provide<Police.IPoliceScene>(this);
-        Provide<Police.IRaceManagerPolice>(this);
+        ProvideRoles();
         ComboHit.combosEnabled = true;
     }
 

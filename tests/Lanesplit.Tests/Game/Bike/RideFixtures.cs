@@ -63,7 +63,11 @@ class RaceStandIn : Manager, IRaceManagerRide
     public int crashes, respawns;
     public readonly List<string> Calls = new();
 
-    public override void Awake() => Instance = this;
+    public override void Awake()
+    {
+        Instance = this;
+        ProvideRoles();
+    }
 
     public bool cp_tutorial_start => false;
     public bool motoLight_blinks { get; set; }

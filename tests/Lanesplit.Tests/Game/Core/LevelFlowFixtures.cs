@@ -62,7 +62,11 @@ class RecordingRace : Manager, IRaceManagerLevelFlow
 
     public int Count(string call) => Calls.Count(c => c == call);
 
-    public override void Awake() => Instance = this;
+    public override void Awake()
+    {
+        Instance = this;
+        ProvideRoles();
+    }
     public override void Start() { }
     public override void Update() { }
     public override void FixedUpdate() { }

@@ -156,8 +156,7 @@ class PoliceRace : Manager, IPoliceScene, IRaceManagerPolice
     public override void Awake()
     {
         Instance = this;
-        Provide<IPoliceScene>(this);
-        Provide<IRaceManagerPolice>(this);
+        ProvideRoles();
     }
     public override void Start() { }
     public override void Update() { }

@@ -389,11 +389,11 @@ public static class BikeSetup
             }
         }
         Small(boost, 24f);
-        Small(Hold("Button_Horn", TopRight, new Vector2(-100f, -230f), new Vector2(150f, 80f), "HORN", () => RideLinks.Horn(true), () => RideLinks.Horn(false)));
+        Small(Hold("Button_Horn", TopRight, new Vector2(-100f, -230f), new Vector2(150f, 80f), "HORN", () => BikeCamera.SceneHorn(true), () => BikeCamera.SceneHorn(false)));
         Small(Hold("Button_Lights", TopRight, new Vector2(-100f, -330f), new Vector2(150f, 80f), "LIGHTS", () => cam.BikeLights(true), () => cam.BikeLights(false)));
         UiBuild.Button(canvas, "Button_Camera", TopRight, new Vector2(-100f, -430f), new Vector2(150f, 80f), "VIEW", cam.CameraSwitch, dim, 30f);
         // The highway's race manager brings its own pause button; elsewhere the ride keeps this one.
-        if (!isHighway) UiBuild.Button(canvas, "Button_Pause", TopRight, new Vector2(-100f, -130f), new Vector2(150f, 80f), "II", RideLinks.Pause, dim, 40f);
+        if (!isHighway) UiBuild.Button(canvas, "Button_Pause", TopRight, new Vector2(-100f, -130f), new Vector2(150f, 80f), "II", BikeCamera.ScenePause, dim, 40f);
         if (cam.target != null && cam.target.gameObject.GetComponent<PoliceLights>() != null)
             UiBuild.Button(canvas, "Button_PoliceLights", TopRight, new Vector2(-100f, -530f), new Vector2(150f, 80f), "SIREN", cam.PoliceLightSwitch, dim, 30f);
     }
