@@ -70,7 +70,7 @@ public sealed class RideControls : Behaviour, IRideInputSource
         var bike = cam != null ? cam.bikeScript : null;
         if (!isActiveAndEnabled || cam == null || bike == null || !cam.PlayerRides) return false;
         if (bike.crash || !bike.activeControl || Time.timeScale == 0f) return false;
-        return !Race.Manager.gameOver && !RideLinks.PanelPause && !RideLinks.PanelAddTime && !RideLinks.PanelResults;
+        return !Race.Manager.gameOver && Resolve<IRaceManagerLevelFlow>() is not ({ isPanelPause: true } or { isPanelAddTime: true } or { isPanelResults: true });
     }
 
     public override void Start() => bikeCamera ??= GetComponent<BikeCamera>() ?? BikeCamera.Instance;
