@@ -93,5 +93,6 @@ public static class MenuStatics
         MenuAutopilot.ResetStatics();
         Services.Consent.CMP.ResetStatics();
         Services.Adverts.LocalAdverts.ResetStatics();
+        Services.Adverts.countdownTimerAds.Instance = null;
     }
 }

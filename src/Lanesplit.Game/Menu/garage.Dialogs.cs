@@ -383,6 +383,7 @@ public partial class garage
     {
         Buy_Money_Add(Get_FreeMoney_RV_Value());
         SettingsStore.DeleteKey(Keys.FreemoneyRVTimerFinished);
+        Services.Adverts.countdownTimerAds.Instance?.RestartCounter_for_FreeMoney_Animation();
         cloud_init.Loganal("ad_rewardedReward_freemoney");
         freemoney_RV_ready = false;
         Freemoney_Check_Capping_Status();

@@ -20,6 +20,7 @@ public static class GarageScene
         SettingsPanels.Build(ui, garage);
         DialogPanels.Build(ui, garage);
         MenuLinks.Build(garage);
+        new GameObject("countdownTimerAds").AddComponent<Services.Adverts.countdownTimerAds>();
         Desert.RaceSetup.BuildSponsorBreak();
     }
 }

@@ -139,7 +139,11 @@ public partial class cloud_init
     public void RC_test_offers() => Flag("test_offers", "RCONF_TEST_OFFERS");
     public void RC_no_gsrv() => Flag("no_gsrv", "RCONF_NO_GSRV");
     public void RC_FREE_MONEY_RV_VALUE() => Int("freemoney_rv_value", "RCONF_FREEMONEY_RV");
-    public void RC_FREE_MONEY_TIME() => Int("freemoney_time", "RCONF_FREEMONEY_RV_TIMER");
+    public void RC_FREE_MONEY_TIME()
+    {
+        Int("freemoney_time", Adverts.countdownTimerAds.RconfFreemoneyRVTimer);
+        Adverts.countdownTimerAds.Instance?.Freemoney_Check_Interval();
+    }
     public void RC_IN_APP_REVIEW() => Flag("inappreview_enabler", "RCONF_IN_APP_REVIEW");
     public void RC_ADNET_ENABLER() => Flag("adnet_enabler", "RCONF_ADNET_ENABLED");
     public void RC_Traffic_Density() => Int("traffic_density", "RCONF_TRAFFIC_DENSITY");
