@@ -47,6 +47,16 @@ public sealed class DesktopApp
         Log.Info($"Lanesplit {Device.VersionLine} starting ({(_o.Headless ? "headless" : "window")}{(_o.Demo ? ", demo" : "")})");
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; _interrupted = true; };
         Console.CancelKeyPress += onCancel;
+        // A desktop asking the game to end (log-out, kill, a closed terminal) ends it as closing the window does.
+        var signals = new List<System.Runtime.InteropServices.PosixSignalRegistration>();
+        if (!OperatingSystem.IsWindows())
+            foreach (var sig in new[] { System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGHUP })
+                signals.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(sig, c =>
+                {
+                    c.Cancel = true;
+                    if (!_interrupted) Log.Info($"Closing on {c.Signal}");
+                    _interrupted = true;
+                }));
         SettingsStore? store = null;
         try
         {
@@ -68,6 +78,8 @@ public sealed class DesktopApp
         finally
         {
             Console.CancelKeyPress -= onCancel;
+            foreach (var r in signals) r.Dispose();
+            GameReport.Unregister("save");
             store?.Dispose();
             if (_tempStorePath != null) DeleteTempStore(_tempStorePath);
             Log.Info("Lanesplit stopped");
@@ -88,7 +100,8 @@ public sealed class DesktopApp
         try
         {
             var store = SettingsStore.Open(path);
-            Log.Info($"Settings: {store.FilePath}");
+            Log.Info($"Settings: {store.FilePath} ({store.State})");
+            GameReport.Register("save", store.Report);
             return store;
         }
         catch (Exception e)
@@ -100,7 +113,7 @@ public sealed class DesktopApp
 
     static void DeleteTempStore(string path)
     {
-        foreach (var p in new[] { path, path + "-wal", path + "-shm" })
+        foreach (var p in new[] { path, path + "-wal", path + "-shm", SettingsStore.BackupPathFor(path), SaveLock.PathFor(path) })
             try { if (File.Exists(p)) File.Delete(p); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
@@ -129,7 +142,7 @@ public sealed class DesktopApp
                 _stats.EndFrame(GameHost.HeadlessFrame, host);
                 if (_o.ProvokeCrash) throw new InvalidOperationException("The run was asked to stop with an error (--provoke-crash)");
             }
-            Finish(host, "headless");
+            if (!Finish(host, "headless")) return ReportFailedExit;
         }
         finally { GameReport.Unregister("render"); }
         return 0;
@@ -172,7 +185,7 @@ public sealed class DesktopApp
             Device.LaunchBrowser = true;
             GameReport.Register("render", () => RenderReport(renderer));
             exit = Loop(host, renderer);
-            Finish(host, "window");
+            if (!Finish(host, "window")) exit = ReportFailedExit;
         }
         finally
         {
@@ -344,10 +357,19 @@ public sealed class DesktopApp
         }
     }
 
-    void Finish(GameHost host, string mode)
+    /// <summary>Exit code of a run whose report (--report) could not be written.</summary>
+    public const int ReportFailedExit = 4;
+
+    /// <summary>Logs the run's figures and writes the report; false when a report was asked for and could not be written.</summary>
+    bool Finish(GameHost host, string mode)
     {
+        // What the game still has to save goes to disk before the figures are taken.
+        SettingsStore.Current.Flush();
         var report = _stats.Build(host, mode, _seed);
         Log.Info($"{_stats.Frames} frames, {report["simulatedSeconds"]} s simulated in {report["wallSeconds"]} s; median frame {report["frameMsMedian"]} ms; {report["exceptions"]} exceptions");
-        if (_o.ReportPath != null && RunStats.Write(_o.ReportPath, report)) Log.Info($"Report written to {Path.GetFullPath(_o.ReportPath)}");
+        if (_o.ReportPath == null) return true;
+        if (!RunStats.Write(_o.ReportPath, report)) return false;
+        Log.Info($"Report written to {Path.GetFullPath(_o.ReportPath)}");
+        return true;
     }
 }

@@ -41,6 +41,18 @@ public static class Program
             foreach (var file in GameIcon.WriteFiles(options.WriteIconsFolder)) Console.Out.WriteLine(file);
             return 0;
         }
+        // A file given to --settings that is something else (notes, a picture) is never opened, let alone moved.
+        if (options.SettingsPath != null && SettingsFileProblem(options.SettingsPath) is string why)
+        {
+            Console.Error.WriteLine($"lanesplit: --settings {options.SettingsPath}: {why}; it is left as it is");
+            return 2;
+        }
         return new DesktopApp(options).Run();
+    }
+
+    static string? SettingsFileProblem(string path)
+    {
+        try { return Directory.Exists(path) ? "that is a folder, not a settings file" : SettingsStore.NotASave(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; } // the store says what it can about it
     }
 }

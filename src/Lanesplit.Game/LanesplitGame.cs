@@ -12,6 +12,8 @@ public static class LanesplitGame
         SceneManager.Register(Garage, 0, Content.Scenes.GarageScene.Build);
         SceneManager.Register(Desert, 1, Content.Scenes.DesertScene.Build);
         SceneManager.Register(MainMap, 2, Content.Scenes.MainMapScene.Build);
+        Core.SavedValueRules.Define();
+        Menu.SaveNotice.Attach();
         Core.RideReport.Register();
         Services.ServicesReport.Register();
     }
@@ -30,6 +32,7 @@ public static class LanesplitGame
         Core.XPManager.ResetStatics();
         Core.LevelFlowLinks.ResetStatics();
         Core.RideReport.ResetStatics();
+        Menu.SaveNotice.ResetStatics();
         Race.Manager.ResetRideStatics();
         Services.cloud_init.ResetStatics();
         Bike.RideStatics.Reset();

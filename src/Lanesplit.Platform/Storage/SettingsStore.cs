@@ -95,13 +95,17 @@ public sealed partial class SettingsStore : IDisposable
     {
         lock (ExactRules)
         {
+            bool changed = false;
             foreach (var r in rules)
             {
                 if (r.Problem() is string why) throw new ArgumentException(why, nameof(rules));
+                if (RuleFor(r.Key) == r) continue;
+                changed = true;
                 if (r.IsPrefix) { PrefixRules.RemoveAll(p => p.Key == r.Key); PrefixRules.Add(r); }
                 else ExactRules[r.Key] = r;
             }
-            _rulesVersion++;
+            // Values already read stay as they were read, unless a rule is new.
+            if (changed) _rulesVersion++;
         }
     }
 
