@@ -155,7 +155,7 @@ public sealed class DesktopApp
             Log.Error($"No window can be opened: {why}");
             return 1;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        RaylibLog.Attach();
         if (!OpenWindow(multisample: false)) return 1;
         string? gl = GlInfo.Renderer();
         if (!GlInfo.IsSoftware(gl))

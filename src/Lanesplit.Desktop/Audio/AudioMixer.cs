@@ -17,6 +17,10 @@ public interface IAudioDevice
 {
     /// <summary>Starts a clip <paramref name="startSeconds"/> in, looping or once.</summary>
     IDeviceVoice Start(AudioClip clip, bool loop, float startSeconds);
+    /// <summary>Starts a clip in a group of the mix; a device without groups plays it like any other.</summary>
+    IDeviceVoice Start(AudioClip clip, bool loop, float startSeconds, AudioBus bus) => Start(clip, loop, startSeconds);
+    /// <summary>The player's volume for a group of the mix; a device without groups ignores it.</summary>
+    void SetBusVolume(AudioBus bus, float volume) { }
     /// <summary>Once per frame after the voices are set: refill streams.</summary>
     void Tick();
     void Dispose();
@@ -43,6 +47,8 @@ public sealed class AudioMixer
     /// <summary>The highest playback rate sent to the device (a fed stream cannot keep up beyond it).</summary>
     public const float MaxDevicePitch = 4f;
 
+    static readonly int BusCount = Enum.GetValues<AudioBus>().Length;
+
     public AudioMixer(IAudioDevice device) { _device = device; }
 
     public int PlayingCount => _playing.Count;
@@ -60,6 +66,7 @@ public sealed class AudioMixer
         _lastGameFrame = gameFrame;
         _held = false;
         _frame++;
+        for (int b = 0; b < BusCount; b++) _device.SetBusVolume((AudioBus)b, AudioMix.Volume((AudioBus)b));
         bool hasListener = AudioListener.TryGetPose(out var lp, out var lr);
         bool paused = AudioListener.pause;
         var sources = AudioSystem.Current.Sources;
@@ -86,7 +93,7 @@ public sealed class AudioMixer
                 if (e == null)
                 {
                     IDeviceVoice dv;
-                    try { dv = _device.Start(v.clip, loop, v.time); }
+                    try { dv = _device.Start(v.clip, loop, v.time, src.bus); }
                     catch (Exception x) { Log.Warn($"sound {v.clip.name} cannot play: {x.Message}"); continue; }
                     e = new Entry { Voice = dv };
                     _playing[v.id] = e;

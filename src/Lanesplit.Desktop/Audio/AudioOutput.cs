@@ -1,16 +1,19 @@
+using System.Runtime.InteropServices;
 using Lanesplit.Platform;
 using Raylib_cs;
 
 namespace Lanesplit.Desktop.Audio;
 
 /// <summary>
-/// Plays the scene's audio sources through the sound device. With no device (a machine without a sound card,
-/// a CI runner under Xvfb) or with sound switched off, the game runs silent: one line in the log, no errors.
+/// Plays the scene's audio sources through the sound device: the scene's voices go to the game's own mixer,
+/// whose output a thread of its own streams to the device. With no device (a machine without a sound card, a
+/// CI runner under Xvfb) or with sound switched off, the game runs silent: one line in the log, no errors.
 /// </summary>
 internal static class AudioOutput
 {
     static AudioMixer? _mixer;
-    static IAudioDevice? _device;
+    static SoftwareMixer? _soft;
+    static StreamOutput? _output;
     static bool _deviceOpen;
 
     /// <summary>True while sound goes to a device.</summary>
@@ -23,26 +26,48 @@ internal static class AudioOutput
         if (!enabled) { Log.Info("sound: off"); return; }
         try
         {
+            RaylibLog.Attach();
+            AskServerLatency();
+            RaylibLog.BeginHold();
             Raylib.InitAudioDevice();
-            if (!Raylib.IsAudioDeviceReady())
+            bool ready = Raylib.IsAudioDeviceReady();
+            var said = RaylibLog.EndHold();
+            if (!ready)
             {
-                Log.Warn("sound: no audio device available, playing silent");
+                string why = said.Count > 0 ? $" ({said[^1]})" : "";
+                Log.Warn($"sound: no audio device found{why}, playing silent");
                 return;
             }
             _deviceOpen = true;
-            Raylib.SetMasterVolume(1f);   // the master volume is applied per source, with the listener
-            _device = new RaylibAudioDevice();
-            _mixer = new AudioMixer(_device);
+            Raylib.SetMasterVolume(1f);   // the game's volumes are applied in its own mixer
+            _soft = new SoftwareMixer(StreamOutput.Rate);
+            _mixer = new AudioMixer(_soft);
+            _output = new StreamOutput(_soft);
             Log.Info("sound: on");
         }
         catch (Exception e)
         {
+            RaylibLog.EndHold();
             Log.Warn($"sound: the audio device failed to open ({e.Message}), playing silent");
             Shutdown();
         }
     }
 
-    /// <summary>Starts, stops and adjusts the device sounds to match the audio sources, once per frame.</summary>
+    [DllImport("libc", EntryPoint = "setenv")]
+    static extern int SetEnv(string name, string value, int overwrite);
+
+    /// <summary>
+    /// A desktop sound server gives a client a short buffer unless asked for more; a busy machine then starves
+    /// it. 40 ms is asked for (a player's own setting of the variable wins).
+    /// </summary>
+    static void AskServerLatency()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { SetEnv("PULSE_LATENCY_MSEC", "40", 0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    /// <summary>Tells the mixer what the audio sources play now, once per frame.</summary>
     public static void Update()
     {
         if (_mixer == null) return;
@@ -60,12 +85,14 @@ internal static class AudioOutput
         try
         {
             _mixer?.StopAll();
-            _device?.Dispose();
+            _output?.Dispose();
+            _soft?.Dispose();
             if (_deviceOpen) Raylib.CloseAudioDevice();
         }
         catch (Exception e) { Log.Warn($"sound: error while closing the device: {e.Message}"); }
         _mixer = null;
-        _device = null;
+        _soft = null;
+        _output = null;
         _deviceOpen = false;
     }
 }

@@ -44,6 +44,9 @@ public sealed class AudioClip
     /// <summary>The clip's samples, interleaved by channel. Read only: change them through <see cref="SetData"/>.</summary>
     public ReadOnlySpan<float> Data => _data;
 
+    /// <summary>The same samples as <see cref="Data"/>, in a form a mixer can hold on to between blocks.</summary>
+    public ReadOnlyMemory<float> Memory => _data;
+
     /// <summary>Copies samples out, starting at a sample frame.</summary>
     public bool GetData(float[] into, int offsetSamples)
     {

@@ -69,6 +69,10 @@ public sealed class AudioSource : Behaviour
     public bool mute;
     public bool playOnAwake = true;
     public bool ignoreListenerPause;
+    /// <summary>Heard at the player's master volume even while the game's volume is down (the pause panel's own sounds).</summary>
+    public bool ignoreListenerVolume;
+    /// <summary>The group of the mix this source plays in.</summary>
+    public AudioBus bus = AudioBus.Effects;
     public AudioRolloffMode rolloffMode = AudioRolloffMode.Logarithmic;
 
     /// <summary>The main clip. Giving a playing source another clip stops it.</summary>
@@ -93,6 +97,10 @@ public sealed class AudioSource : Behaviour
 
     /// <summary>Beyond this distance the sound fades no further (logarithmic) or is silent (linear).</summary>
     public float maxDistance { get => _maxDistance; set => _maxDistance = Finite(value, 500f, 0.01f, float.MaxValue); }
+
+    /// <summary>How much the pitch follows the approach speed to the listener (0 none, 1 as in air).</summary>
+    public float dopplerLevel { get => _doppler; set => _doppler = Finite(value, 0f, 0f, 5f); }
+    float _doppler;
 
     /// <summary>0: heard the same everywhere; 1: placed in the world.</summary>
     public float spatialBlend { get => _spatialBlend; set => _spatialBlend = Finite(value, 0f, 0f, 1f); }
@@ -248,7 +256,7 @@ public sealed class AudioSource : Behaviour
     {
         pan = 0f;
         if (mute) { gain = 0f; return; }
-        float g = _volume * AudioListener.volume;
+        float g = _volume * (ignoreListenerVolume ? AudioMix.master : AudioListener.volume);
         if (_spatialBlend > 0f && hasListener)
         {
             var d = transform.position - listenerPosition;
