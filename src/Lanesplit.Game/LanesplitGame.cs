@@ -16,6 +16,7 @@ public static class LanesplitGame
         Menu.SaveNotice.Attach();
         Core.RideReport.Register();
         Services.ServicesReport.Register();
+        Replays.RideRecorder.Attach(host);
     }
 
     /// <summary>The attract-mode autopilot attaches here.</summary>
@@ -41,5 +42,7 @@ public static class LanesplitGame
         Menu.MenuStatics.Reset();
         City.CityLinks.ResetStatics();
         Police.PoliceStatics.Reset();
+        Replays.RideRecorder.ResetStatics();
+        Replays.RideLibrary.ResetStatics();
     }
 }

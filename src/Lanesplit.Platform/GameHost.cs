@@ -61,11 +61,22 @@ public sealed partial class GameHost : IDisposable
         Engine.Scenes.LoadNow(name);
     }
 
+    /// <summary>
+    /// Just before each frame runs, with its length and the input it will see (a ride recorder keeps both; a
+    /// replay writes the recorded input here).
+    /// </summary>
+    public event Action<GameHost, float>? FrameStarting;
+
+    /// <summary>Frames stepped so far.</summary>
+    public long FramesStepped { get; private set; }
+
     /// <summary>One frame of the given length.</summary>
     public void Step(float frameSeconds)
     {
         if (_disposed) throw new ObjectDisposedException(nameof(GameHost));
         long firstLoad = 0;
+        FrameStarting?.Invoke(this, frameSeconds);
+        FramesStepped++;
         if (!_started)
         {
             _started = true;

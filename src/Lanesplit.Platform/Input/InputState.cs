@@ -41,7 +41,7 @@ public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 /// What the host writes every frame and the game reads: keys held and pressed this frame, the two axes, the
 /// pointer and touches, tilt, scroll, and the back key.
 /// </summary>
-public sealed class InputState
+public sealed partial class InputState
 {
     readonly HashSet<Key> _held = new(), _down = new(), _up = new();
     readonly Dictionary<string, float> _axes = new();

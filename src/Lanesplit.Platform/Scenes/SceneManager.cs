@@ -9,8 +9,11 @@ public static class SceneManager
     /// <summary>Raised after a scene has been built and its objects have woken.</summary>
     public static event Action<Scene, LoadSceneMode>? sceneLoaded;
     public static event Action<Scene>? sceneUnloaded;
+    /// <summary>A scene is about to be built: it is empty and nothing of it is awake yet.</summary>
+    public static event Action<Scene>? sceneBuilding;
 
-    internal static void ClearEvents() { sceneLoaded = null; sceneUnloaded = null; }
+    internal static void ClearEvents() { sceneLoaded = null; sceneUnloaded = null; sceneBuilding = null; }
+    internal static void RaiseBuilding(Scene s) => sceneBuilding?.Invoke(s);
     internal static void RaiseLoaded(Scene s, LoadSceneMode m) => sceneLoaded?.Invoke(s, m);
     internal static void RaiseUnloaded(Scene s) => sceneUnloaded?.Invoke(s);
 
@@ -192,6 +195,7 @@ internal sealed class SceneSystem
         _engine.BeginDeferredActivation();
         try
         {
+            SceneManager.RaiseBuilding(scene);
             builder(scene);
         }
         catch (Exception e)

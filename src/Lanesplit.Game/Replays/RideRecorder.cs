@@ -1,0 +1,296 @@
+using Lanesplit.Game.Bike;
+using Lanesplit.Game.City;
+using Lanesplit.Game.Core;
+using Lanesplit.Game.Race;
+using Lanesplit.Platform;
+
+namespace Lanesplit.Game.Replays;
+
+/// <summary>
+/// Keeps every ride as a <see cref="RideRecording"/>, and plays one back. When a ride's scene starts to build,
+/// the recorder notes the level settings and the save, and seeds every random draw from a fresh seed of its own;
+/// once the scene is loaded it notes them again and seeds once more. From then on it keeps each frame's length
+/// and input, each physics step's ride input, and where the bike is; when the ride is banked (or left) it keeps
+/// the result and hands the recording to the ride library. A replay does the same steps with the recorded
+/// values, on a copy of the save, so the same ride comes out to the last point.
+/// </summary>
+public static class RideRecorder
+{
+    const int PoseEveryFrames = 6;
+
+    static GameHost? _host;
+    static RideRecording? _live;
+    static bool _loaded;
+    static BikeCamera? _camera;
+    static int _moneyAtStart;
+    static float _originShift;
+    static float _rideSeconds;
+    static InputTrackWriter? _inputs;
+
+    /// <summary>Set by a ride code: the next ride's seed, instead of a fresh one.</summary>
+    public static int? NextBuildSeed;
+
+    /// <summary>The ride being recorded now (null in the menu or while a replay plays).</summary>
+    public static RideRecording? Current => _live;
+
+    /// <summary>Recording on or off (on in the game; a test of something else may turn it off).</summary>
+    public static bool Enabled = true;
+
+    /// <summary>Where finished recordings go (the ride library by default).</summary>
+    public static Action<RideRecording>? Finished;
+
+    /// <summary>The replay that plays instead of the player when the next ride scene builds.</summary>
+    public static RideReplay? Replay { get; internal set; }
+
+    public static void Attach(GameHost host)
+    {
+        if (_host == host) return;
+        Detach();
+        _host = host;
+        SceneManager.sceneBuilding += OnBuilding;
+        SceneManager.sceneUnloaded += OnUnloaded;
+        host.FrameStarting += OnFrame;
+        FloatingOrigin.Register(ShiftOrder.Other, OnShift);
+    }
+
+    public static void Detach()
+    {
+        if (_host != null) _host.FrameStarting -= OnFrame;
+        SceneManager.sceneBuilding -= OnBuilding;
+        SceneManager.sceneUnloaded -= OnUnloaded;
+        _host = null;
+        _live = null;
+        _camera = null;
+        _loaded = false;
+        Replay = null;
+    }
+
+    internal static void ResetStatics()
+    {
+        _live = null;
+        _loaded = false;
+        _camera = null;
+        _originShift = 0f;
+        _rideSeconds = 0f;
+        NextBuildSeed = null;
+        Enabled = true;
+        Finished = null;
+        Replay = null;
+    }
+
+    static bool IsRide(Scene s) => s.name is LanesplitGame.Desert or LanesplitGame.MainMap;
+
+    static void OnShift(float dx) => _originShift += dx;
+
+    static void OnBuilding(Scene scene)
+    {
+        // A ride left for another scene ends here (the frames up to now are complete).
+        if (_live != null) FinishLive("left");
+        _loaded = false;
+        _camera = null;
+        if (!IsRide(scene)) return;
+        _originShift = 0f;
+        _rideSeconds = 0f;
+
+        if (Replay is { } replay)
+        {
+            replay.OnBuilding(scene);
+            SceneManager.sceneLoaded += OnLoadedLast;
+            return;
+        }
+        if (!Enabled) return;
+        var store = SettingsStore.Current;
+        _live = new RideRecording
+        {
+            GameVersion = Device.ApplicationVersion,
+            RecordedAtUtc = DateTime.UtcNow,
+            Scene = scene.name,
+            Mode = scene.name == LanesplitGame.MainMap ? GameModes.City : VelocityManager.gameMode,
+            CareerLevel = VelocityManager.isCareerMode ? Math.Clamp(VelocityManager.currentLevelID, 0, 50) : 0,
+            Bike = Math.Clamp(store.ReadInt(Keys.SelectedBike), 0, 8),
+            Skin = Math.Clamp(store.ReadInt(Keys.SelectedSkin), 0, 12),
+            BuildSeed = NextBuildSeed ?? GameRandom.Range(0, int.MaxValue),
+            AtStart = RideStaticsCopy.Capture(),
+            StoreAtStart = store.Snapshot(),
+            // room for a few minutes up front, so a ride's frames add nothing to collect
+            FrameSeconds = new List<float>(60 * 300),
+            Steps = new List<RideInput>(50 * 300),
+            Poses = new List<GhostPose>(10 * 300),
+        };
+        _inputs = new InputTrackWriter(256 * 1024);
+        NextBuildSeed = null;
+        _moneyAtStart = store.ReadInt(Keys.Money);
+        SeedRide(_live.BuildSeed);
+        SceneManager.sceneLoaded += OnLoadedLast;
+    }
+
+    /// <summary>The same random draws for the same seed, whatever ran before (the game's draws and the show's).</summary>
+    internal static void SeedRide(int seed)
+    {
+        GameRandom.Seed(seed);
+        ShowRandom.Reset();
+    }
+
+    // Subscribed while the scene builds, so it runs after every handler that was there before (the free ride
+    // of the command line, the demo's autopilot): what they set is what the ride starts from.
+    static void OnLoadedLast(Scene scene, LoadSceneMode mode)
+    {
+        SceneManager.sceneLoaded -= OnLoadedLast;
+        if (!IsRide(scene)) return;
+        _camera = GameObject.FindObjectOfType<BikeCamera>();
+        if (Replay is { } replay)
+        {
+            replay.OnLoaded(scene, _camera);
+            _loaded = true;
+            return;
+        }
+        if (_live == null) return;
+        _live.AfterLoad = RideStaticsCopy.Capture();
+        _live.StoreAfterLoad = SettingsStore.Current.Snapshot();
+        _live.LoadedSeed = GameRandom.Range(0, int.MaxValue);
+        _live.Driver = _camera == null ? RideDriver.Player
+            : _camera.GetComponent<StreetAutopilot>() != null ? RideDriver.StreetAutopilot
+            : _camera.GetComponent<RideAutopilot>() != null ? RideDriver.RideAutopilot
+            : RideDriver.Player;
+        if (_live.Scene == LanesplitGame.Desert && _live.CareerLevel == 0 && FreeRide.IsHighwayMode(_live.Mode))
+            _live.Code = CodeOf(_live) ?? "";
+        SeedRide(_live.LoadedSeed);
+        if (_camera != null) _camera.InputRead += OnStep;
+        _loaded = true;
+    }
+
+    static void OnStep(RideInput input)
+    {
+        if (_live != null && _live.Steps.Count < RideRecording.MaxSteps) _live.Steps.Add(input);
+        Replay?.OnStep(input);
+    }
+
+    static void OnFrame(GameHost host, float seconds)
+    {
+        if (!_loaded) return;
+        if (Replay is { } replay)
+        {
+            replay.OnFrame(host);
+            return;
+        }
+        var rec = _live;
+        if (rec == null) return;
+        if (RideEnded(out string end))
+        {
+            FinishLive(end);
+            return;
+        }
+        if (rec.FrameSeconds.Count >= RideRecording.MaxFrames)
+        {
+            FinishLive("too long");
+            return;
+        }
+        if (rec.FrameSeconds.Count % PoseEveryFrames == 0) rec.Poses.Add(PoseNow(_rideSeconds));
+        rec.FrameSeconds.Add(seconds);
+        _inputs?.Append(host.Input);
+        _rideSeconds += seconds;
+    }
+
+    /// <summary>Seconds of the ride so far (the sum of its frames).</summary>
+    public static float RideSeconds => _rideSeconds;
+
+    /// <summary>Where the bike is now, in road coordinates that no world shift changes.</summary>
+    internal static GhostPose PoseNow(float time)
+    {
+        var bike = _camera?.bikeScript;
+        if (bike == null || !bike) return new GhostPose(time, Manager.distance, 0, 0, 0, 0, 0, 0, 1);
+        var t = bike.transform;
+        var p = t.position;
+        var q = t.rotation;
+        return new GhostPose(time, Manager.distance, p.X - _originShift, p.Y, p.Z, q.X, q.Y, q.Z, q.W);
+    }
+
+    /// <summary>The world shifts since the ride began (a ghost adds it to its recorded positions).</summary>
+    public static float OriginShift => _originShift;
+
+    /// <summary>True once the ride's figures are final: the highway's results are banked, or the city's points.</summary>
+    internal static bool RideEnded(out string end)
+    {
+        end = "";
+        var m = Manager.Instance;
+        if (m != null && m && m.rideBanked) { end = m.rideEnd ?? "ended"; return true; }
+        var city = mapManager.Instance;
+        if (city != null && city && city.pointsBanked) { end = "busted"; return true; }
+        return false;
+    }
+
+    /// <summary>The ride's figures as they stand now.</summary>
+    internal static RideResult ResultNow(string end, int frames, int moneyAtStart)
+    {
+        var m = Manager.Instance;
+        var city = mapManager.Instance;
+        float score = Manager.scorePoints;
+        int crashes = 0;
+        if (m != null && m) { score = m.rideBanked ? m.totalPoints : Manager.scorePoints + m.bonusPoints; crashes = m.crashCount; }
+        else if (city != null && city) score = city.pointsBanked ? city.totalPoints : Manager.scorePoints + city.bonusPoints;
+        return new RideResult
+        {
+            Score = score,
+            DistanceKm = Manager.distance,
+            MoneyEarned = SettingsStore.Current.ReadInt(Keys.Money) - moneyAtStart,
+            Crashes = crashes,
+            End = end,
+            Frames = frames,
+        };
+    }
+
+    /// <summary>Ends the recording now (a test's fixed-length ride, or the player leaving).</summary>
+    public static RideRecording? Stop() => _live == null ? null : FinishLive("stopped");
+
+    static RideRecording? FinishLive(string end)
+    {
+        var rec = _live;
+        _live = null;
+        _loaded = false;
+        if (_camera != null) _camera.InputRead -= OnStep;
+        _camera = null;
+        var inputs = _inputs;
+        _inputs = null;
+        if (rec == null || rec.FrameSeconds.Count == 0 || inputs == null) return null;
+        rec.Inputs = RideRecording.ReadInputTrack(inputs.ToArray(), inputs.Frames);
+        rec.Result = ResultNow(end, rec.FrameSeconds.Count, _moneyAtStart);
+        if (rec.Problem() is string why)
+        {
+            Log.Warn($"The ride's recording is not kept: {why}");
+            return null;
+        }
+        try { (Finished ?? RideLibrary.Keep)(rec); }
+        catch (Exception e) { Log.Warn($"The ride's recording could not be kept: {e.Message}"); }
+        return rec;
+    }
+
+    static void OnUnloaded(Scene scene)
+    {
+        if (_live != null && IsRide(scene)) FinishLive("left");
+    }
+
+    /// <summary>The ride code of a highway free ride, from its settings as they stood once the road was built.</summary>
+    static string? CodeOf(RideRecording rec)
+    {
+        var s = rec.AfterLoad;
+        int weather = WeatherNow(rec.StoreAfterLoad);
+        var code = RideCode.For(s.GameMode, rec.Bike, s.TrafficLevel, weather,
+            s.LevelTheme is >= LevelThemes.City and <= LevelThemes.Green ? s.LevelTheme : LevelThemes.Desert, (uint)rec.BuildSeed,
+            seconds: s.GameMode is GameModes.Demolition or GameModes.TimeTrial or GameModes.ClosePass ? Math.Clamp((int)MathF.Round(s.TimeLeft), 1, 4095) : 0,
+            lengthHundreds: s.GameMode == GameModes.TimeTrial ? Math.Clamp((int)(s.TotalDistance / 100f), 0, 63) : 0,
+            checkpoints: s.GameMode == GameModes.TimeTrial ? Math.Clamp(s.Checkpoints.Length, 0, 7) : 0,
+            closePassGoal: s.GameMode == GameModes.ClosePass ? Math.Clamp(s.ClosePassesGoal, 0, 255) : 0);
+        return code.Problem() == null ? code.ToString() : null;
+    }
+
+    static int WeatherNow(List<StoredValue> store)
+    {
+        foreach (var v in store)
+        {
+            if (v.Key == Keys.WeatherNight) return WeatherCodes.Night;
+            if (v.Key == Keys.WeatherSunset) return WeatherCodes.Sunset;
+            if (v.Key == Keys.WeatherRain) return WeatherCodes.Rain;
+        }
+        return WeatherCodes.Day;
+    }
+}
