@@ -94,14 +94,15 @@ public class ScenerySpawnerTests
             ("Shop_A", -19f, 0f, 180f), ("Shop_A", 19f, 0f, 0f),
         })
         {
-            // One template only, placed through the spawner's own rules.
-            var only = s.objects.Select(o => o!.name == name ? o : s.objects.First(t => t!.name == name)).ToArray();
+            // One scenery template only, placed through the spawner's own rules (the obstacle slots keep their
+            // obstacles: a wave that draws an obstacle places one of those, and the loop goes on).
+            var only = s.objects.Select((o, i) => i >= EnvironmentSpawner.FirstObstacle || o!.name == name ? o : s.objects.First(t => t!.name == name)).ToArray();
             var saved = s.objects;
             s.objects = only;
             s.lastSpawnPos1 = s.lastSpawnPos2 = new Vector3(1e6f, 0f, 0f);
             s.spawnPos1New = s.spawnPos2New = new Vector3(-1e6f, 0f, 0f);
             int before = s.placedTotal;
-            for (int tries = 0; tries < 200 && (s.placedTotal == before || MathF.Sign(s.randomPos.Z) != MathF.Sign(z)); tries++)
+            for (int tries = 0; tries < 200 && (s.placedTotal == before || MathF.Sign(s.randomPos.Z) != MathF.Sign(z) || s.placed[^1].name != name + "(Clone)"); tries++)
             {
                 s.lastSpawnPos1 = s.lastSpawnPos2 = new Vector3(1e6f, 0f, 0f);
                 s.spawnPos1New = s.spawnPos2New = new Vector3(-1e6f, 0f, 0f);
