@@ -185,11 +185,16 @@ public partial class BikeAnimation : Behaviour, Police.IChasedRider, Race.IRaceR
             {
                 // A push of 10000 for one 0.02 s step.
                 bikeRigid.AddForce(new Vector3(0f, 10000f * Time.fixedDeltaTime, 0f), ForceMode.Impulse);
-                bikeRigid.MoveRotation(GameMath.EulerRotation(0f, transform.eulerAngles.Y, 0f));
+                // Upright and facing down the road: the seat this component rides on tumbled with the bike, so
+                // its own yaw may point anywhere (even back up the road).
+                bikeRigid.MoveRotation(GameMath.EulerRotation(0f, RoadYaw(bike), 0f));
             }
             bike.crash = false;
         }
     }
+
+    /// <summary>The way the road runs where the bike rides: the heading it started the ride with.</summary>
+    static float RoadYaw(BikeControl bike) => GameMath.EulerAngles(bike.myRotationBike).Y;
 
     void Animate(float dt)
     {

@@ -172,15 +172,48 @@ public partial class BikeControl
         if (VelocityManager.gameMode > 9) { stopCheckCrash = true; return; }
         if (stopCheckCrash) return;
         var p = new Vector3(myPositionBikeX, afterCrashPos.Y, afterCrashPos.Z);
+        p.Z = ClearLaneZ(p);
         transform.position = p;
         transform.rotation = myRotationBike;
         if (rigid != null)
         {
             rigid.position = p;
             rigid.rotation = myRotationBike;
+            // Whatever flight and spin the tumble left in the body go with it, or the bike would run off the road.
+            rigid.velocity = Vector3.Zero;
+            rigid.angularVelocity = Vector3.Zero;
         }
         playerPosition.Instance.Live()?.userCrashPP = false;
         stopCheckCrash = true;
+    }
+
+    /// <summary>Lane centres the bike may be put back in after a crash, its own direction's first.</summary>
+    public float[] respawnLaneZ = { 2f, 6f, -2f, -6f };
+
+    /// <summary>
+    /// Where across the road the bike is put back at a crash spot: its own line when nothing solid stands just
+    /// ahead of it there, otherwise the nearest clear lane — so a bike that ran into a roadblock or a wrecked car
+    /// is not put back against it, to be held there or crash into it again.
+    /// </summary>
+    float ClearLaneZ(Vector3 p)
+    {
+        if (LaneClear(p)) return p.Z;
+        float best = p.Z, bestGap = float.MaxValue;
+        foreach (float z in respawnLaneZ)
+        {
+            float gap = MathF.Abs(z - p.Z);
+            if (gap < bestGap && LaneClear(p with { Z = z })) { best = z; bestGap = gap; }
+        }
+        return best;
+    }
+
+    /// <summary>Nothing solid (road, bike and rider aside) from just behind the spot to 12 m ahead of it.</summary>
+    static bool LaneClear(Vector3 p)
+    {
+        const int mask = ~RideLayers.CrashRayIgnore;
+        var from = p + new Vector3(2f, 0.4f, 0f);
+        if (Physics.CheckSphere(from, 0.9f, mask, QueryTriggerInteraction.Ignore)) return false;
+        return !Physics.SphereCast(from, 0.9f, new Vector3(-1f, 0f, 0f), out _, 14f, mask, QueryTriggerInteraction.Ignore);
     }
 
     public override void OnCollisionEnter(Collision collision)

@@ -240,7 +240,9 @@ public static class BikeModels
         rig.PegRight = Child(body, "PegR", new Vector3(0.23f * k, -0.28f, -0.16f));
         rig.ViewPoint = Child(body, "ViewPoint", new Vector3(0f, 0.86f, sz - 0.02f));
         rig.ViewPoint.localRotation = GameMath.EulerRotation(8f, 0f, 0f);
-        rig.EventPoint = Child(root.transform, "EventPoint", new Vector3(0f, 0.05f, 0.95f + BodyOffset));
+        // The crash ray starts inside the frame's own collider (which it ignores), so it also sees what the front
+        // is already touching, and low enough to meet a knee-high barrier.
+        rig.EventPoint = Child(root.transform, "EventPoint", new Vector3(0f, -0.15f, 0.8f + BodyOffset));
         rig.Pendulum = Child(root.transform, "SteerPendulum", new Vector3(0f, 0.3f, 0.2f));
         return rig;
     }
