@@ -105,15 +105,31 @@ internal static unsafe class UiRenderer
                         Rlgl.PopMatrix();
                     }
                 }
-                if (ui.FocusVisible && ui.Focused != null)
+                // The mouse's control lights up; the keyboard's focus is a white ring with a dark edge, unlike the
+                // warm glow that marks a chosen option.
+                var hovered = ui.Hovered;
+                var focused = ui.FocusVisible ? ui.Focused : null;
+                if (hovered != null || focused != null)
                     for (int k = 0; k < c.controls.Count; k++)
-                        if (c.controls[k].selectable == ui.Focused)
+                    {
+                        var sel = c.controls[k].selectable;
+                        if (sel != hovered && sel != focused) continue;
+                        var r = ToScreen(c.controls[k].rect, s, screenHeight);
+                        if (sel == hovered && !sel.isPressed)
                         {
-                            var r = ToScreen(c.controls[k].rect, s, screenHeight);
-                            float pad = 6f * s;
-                            var ring = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
-                            Raylib.DrawRectangleRoundedLinesEx(ring, Roundness(ring, 18f * s), 8, MathF.Max(2f, 4f * s), new RColor(255, 200, 40, 255));
+                            Raylib.DrawRectangleRounded(r, Roundness(r, 18f * s), 8, new RColor(255, 255, 255, 46));
+                            Raylib.DrawRectangleRoundedLinesEx(r, Roundness(r, 18f * s), 8, MathF.Max(1f, 2f * s), new RColor(255, 255, 255, 150));
                         }
+                        if (sel == focused)
+                        {
+                            float pad = 7f * s;
+                            var ring = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+                            float w = MathF.Max(2f, 5f * s);
+                            var outer = new Rectangle(ring.X - w, ring.Y - w, ring.Width + 2 * w, ring.Height + 2 * w);
+                            Raylib.DrawRectangleRoundedLinesEx(outer, Roundness(outer, 22f * s), 8, MathF.Max(1.5f, 3f * s), new RColor(10, 14, 22, 200));
+                            Raylib.DrawRectangleRoundedLinesEx(ring, Roundness(ring, 18f * s), 8, w, new RColor(255, 255, 255, 255));
+                        }
+                    }
             }
         }
         finally

@@ -149,6 +149,8 @@ public abstract class Selectable : Behaviour
 /// </summary>
 public class Button : Selectable
 {
+    /// <summary>Keys that press it while it is shown on the focused canvas (the garage's arrows take ←/→).</summary>
+    public Key[] shortcutKeys = Array.Empty<Key>();
     public UiEvent onClick = new();
     public UiEvent onDown = new();
     public UiEvent onUp = new();

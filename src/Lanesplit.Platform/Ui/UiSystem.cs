@@ -567,19 +567,27 @@ public sealed class UiSystem
         else if (st.GetKeyDown(Key.Left) || st.GetKeyDown(Key.PadLeft)) dir = new Vector2(-1f, 0f);
         else if (st.GetKeyDown(Key.Right) || st.GetKeyDown(Key.PadRight)) dir = new Vector2(1f, 0f);
         bool submit = st.GetKeyDown(Key.Enter) || st.GetKeyDown(Key.PadA);
-        if (dir == default && !submit) return;
+        int tab = st.GetKeyDown(Key.Tab) ? (st.GetKey(Key.LeftShift) || st.GetKey(Key.RightShift) ? -1 : 1) : 0;
+        if (dir == default && !submit && tab == 0) return;
 
         var canvas = CollectNavigable();
         if (canvas == null) { Focused = null; FocusVisible = false; return; }
+
+        // A button that takes a key for itself (the garage's arrows) is pressed by it instead of the focus moving.
+        for (int i = 0; i < _navCandidates.Count; i++)
+            if (_navCandidates[i].selectable is Button b && b.shortcutKeys.Length > 0)
+                foreach (var k in b.shortcutKeys)
+                    if (st.GetKeyDown(k)) { b.Submit(); return; }
 
         int cur = -1;
         for (int i = 0; i < _navCandidates.Count; i++) if (_navCandidates[i].selectable == Focused) { cur = i; break; }
         if (cur < 0)
         {
+            // Nothing focused on this canvas: a move shows the focus on its first control in reading order.
             if (Focused != null && FocusVisible) { Focused = null; FocusVisible = false; }
-            if (dir != default)
+            if (dir != default || tab != 0)
             {
-                Focused = _navCandidates[0].selectable;
+                Focused = _navCandidates[ReadingOrder(-1, 1)].selectable;
                 FocusVisible = true;
             }
             return;
@@ -592,8 +600,9 @@ public sealed class UiSystem
             if (FocusVisible) focused.selectable.Submit();
             return;
         }
-        if (FocusVisible && focused.selectable.Move(dir)) return;
         if (!FocusVisible) { FocusVisible = true; return; }
+        if (tab != 0) { Focused = _navCandidates[ReadingOrder(cur, tab)].selectable; return; }
+        if (focused.selectable.Move(dir)) return;
 
         var from = focused.rect.center;
         float best = float.MaxValue;
@@ -609,6 +618,40 @@ public sealed class UiSystem
             if (score < best) { best = score; pick = i; }
         }
         if (pick >= 0) Focused = _navCandidates[pick].selectable;
+    }
+
+    /// <summary>
+    /// The candidate after (or before) <paramref name="from"/> in reading order: top to bottom by rows, left to
+    /// right within a row; <paramref name="from"/> −1 with a step of 1 gives the first. Wraps around.
+    /// </summary>
+    int ReadingOrder(int from, int step)
+    {
+        int n = _navCandidates.Count;
+        var order = new int[n];
+        for (int i = 0; i < n; i++) order[i] = i;
+        // top to bottom; a control whose middle is within half a height of a row's first joins that row
+        Array.Sort(order, (a, b) =>
+        {
+            int y = _navCandidates[b].rect.center.Y.CompareTo(_navCandidates[a].rect.center.Y);
+            return y != 0 ? y : a.CompareTo(b);
+        });
+        var row = new int[n];
+        for (int i = 1, r = 0, first = 0; i < n; i++)
+        {
+            var f = _navCandidates[order[first]].rect;
+            var c = _navCandidates[order[i]].rect;
+            if (f.center.Y - c.center.Y > 0.5f * MathF.Min(f.height, c.height)) { r++; first = i; }
+            row[order[i]] = r;
+        }
+        Array.Sort(order, (a, b) =>
+        {
+            if (row[a] != row[b]) return row[a].CompareTo(row[b]);
+            int x = _navCandidates[a].rect.center.X.CompareTo(_navCandidates[b].rect.center.X);
+            return x != 0 ? x : a.CompareTo(b);
+        });
+        if (from < 0) return order[step > 0 ? 0 : n - 1];
+        int at = Array.IndexOf(order, from);
+        return order[((at + step) % n + n) % n];
     }
 
     /// <summary>Fills the candidates with the reachable controls of the top-most navigable canvas that has any.</summary>

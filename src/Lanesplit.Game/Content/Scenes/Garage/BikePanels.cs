@@ -23,9 +23,12 @@ public static class BikePanels
         g.bikeNameLabel = name.gameObject.AddComponent<LocalizedLabel>();
         g.motoNumberText = Value(nameCard.transform, "BikeNumber", Bottom, new Vector2(0f, 22f), new Vector2(200f, 36f), "1/9", 30f, TextDim);
 
-        g.leftButton = TextButton(p, "Button_BikeLeft", Left, new Vector2(110f, 40f), new Vector2(110f, 150f), "", g.left, Ink)
-            .transform.Let(b => Icon(b, "Icon", Center, Vector2.Zero, 70f, Arrow)).gameObject;
+        // ←/→ (and the d-pad) switch bikes in this view; up and down move the focus
+        var left = TextButton(p, "Button_BikeLeft", Left, new Vector2(110f, 40f), new Vector2(110f, 150f), "", g.left, Ink);
+        left.shortcutKeys = [Key.Left, Key.PadLeft];
+        g.leftButton = left.transform.Let(b => Icon(b, "Icon", Center, Vector2.Zero, 70f, Arrow)).gameObject;
         var right = TextButton(p, "Button_BikeRight", Right, new Vector2(-110f, 40f), new Vector2(110f, 150f), "", g.right, Ink);
+        right.shortcutKeys = [Key.Right, Key.PadRight];
         Icon(right.transform, "Icon", Center, Vector2.Zero, 70f, ArrowRight);
         g.rightButton = right.gameObject;
 
