@@ -90,6 +90,12 @@ public sealed class DesktopApp
     SettingsStore OpenStore()
     {
         string path;
+        if (_o.ReplayPath != null && _o.SettingsPath == null)
+        {
+            // a replay plays on a copy of the save it was recorded on; the player's own is not needed
+            Log.Info("Settings: in memory (replay)");
+            return SettingsStore.InMemory();
+        }
         if (_o.SettingsPath != null) path = _o.SettingsPath;
         else if (_o.Demo)
         {
@@ -113,6 +119,8 @@ public sealed class DesktopApp
 
     static void DeleteTempStore(string path)
     {
+        if (Lanesplit.Game.Replays.RideLibrary.FolderFor(path) is string rides && Directory.Exists(rides))
+            try { Directory.Delete(rides, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         foreach (var p in new[] { path, path + "-wal", path + "-shm", SettingsStore.BackupPathFor(path), SaveLock.PathFor(path) })
             try { if (File.Exists(p)) File.Delete(p); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
@@ -130,6 +138,7 @@ public sealed class DesktopApp
 
     int RunHeadless(GameHostOptions options)
     {
+        if (_o.ReplayPath != null) return CheckReplay(options);
         using var host = MakeHost(options, headless: true);
         GameReport.Register("render", () => RenderReport(null));
         try
@@ -146,6 +155,41 @@ public sealed class DesktopApp
         }
         finally { GameReport.Unregister("render"); }
         return 0;
+    }
+
+    /// <summary>
+    /// Plays a recording headless and says whether it ended as recorded: 0 when score, distance, money earned
+    /// and crashes all match, 1 when they do not, 2 when the file cannot be played.
+    /// </summary>
+    int CheckReplay(GameHostOptions options)
+    {
+        var rec = Lanesplit.Game.Replays.RideRecording.Load(_o.ReplayPath!, Device.ApplicationVersion, out var error);
+        if (rec == null)
+        {
+            Console.Error.WriteLine($"lanesplit: {error}");
+            Log.Error(error ?? "The recording cannot be played");
+            return 2;
+        }
+        using var host = MakeHost(options, headless: true);
+        var replay = Lanesplit.Game.Replays.RideReplay.Begin(rec);
+        host.LoadScene(rec.Scene);
+        while (!replay.Finished && !_interrupted)
+        {
+            _stats.BeginFrame();
+            float dt = rec.FrameSeconds[replay.Frame];
+            host.Step(dt);
+            _stats.EndFrame(dt, host);
+        }
+        var result = replay.End();
+        bool same = result.SameAs(rec.Result) && !_interrupted;
+        string what = $"{Lanesplit.Game.Replays.RideLibrary.ModeName(rec.Mode)}{(rec.CareerLevel > 0 ? $" (career level {rec.CareerLevel})" : "")}, {rec.FrameSeconds.Count} frames";
+        Console.Out.WriteLine($"recorded: {rec.Result}");
+        Console.Out.WriteLine($"replayed: {result}");
+        if (same) Console.Out.WriteLine($"The replay of the {what} ends exactly as recorded.");
+        else Console.Out.WriteLine($"The replay of the {what} does not end as recorded" + (replay.Difference != null ? $"; it left the recorded ride at {replay.Difference}" : "") + ".");
+        Log.Info(same ? "Replay matches its recording" : "Replay differs from its recording");
+        if (!Finish(host, "headless")) return ReportFailedExit;
+        return same ? 0 : 1;
     }
 
     int RunWindow(GameHostOptions options)
@@ -363,6 +407,8 @@ public sealed class DesktopApp
     /// <summary>Logs the run's figures and writes the report; false when a report was asked for and could not be written.</summary>
     bool Finish(GameHost host, string mode)
     {
+        // A ride still going when the run ends is kept as far as it went.
+        Lanesplit.Game.Replays.RideRecorder.Stop();
         // What the game still has to save goes to disk before the figures are taken.
         SettingsStore.Current.Flush();
         var report = _stats.Build(host, mode, _seed);

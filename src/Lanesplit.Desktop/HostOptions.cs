@@ -29,6 +29,8 @@ public sealed class HostOptions
     public bool ProvokeCrash;
     /// <summary>Write the game's icon pictures into this folder and exit (used when packing a release).</summary>
     public string? WriteIconsFolder;
+    /// <summary>A ride recording to play: checked headless, watched in the window.</summary>
+    public string? ReplayPath;
 
     public const string Usage =
         """
@@ -52,6 +54,8 @@ public sealed class HostOptions
           --fullscreen        start in full screen (F11 toggles it)
           --font PATH         TrueType font for the on-screen text
           --report PATH       write a JSON summary of the run to PATH on exit
+          --replay PATH       play a ride recording; with --headless, check that it ends with the recorded
+                              score, distance, money and crashes (exit 0) or not (exit 1)
           --version           print the game's version and exit
           --write-icons DIR   write the game's icon (PNG, ICO, ICNS) into DIR and exit (for packaging)
           --provoke-crash     stop with an error after the first frame, to check the crash report
@@ -180,7 +184,7 @@ public sealed class HostOptions
                         o.WindowHeight = h;
                         break;
                     }
-                case "--screenshot" or "--settings" or "--font" or "--report" or "--write-icons":
+                case "--screenshot" or "--settings" or "--font" or "--report" or "--write-icons" or "--replay":
                     {
                         var v = Value();
                         if (string.IsNullOrWhiteSpace(v)) { error = $"{name} needs a file path"; { problem = error; return null; } }
@@ -191,6 +195,10 @@ public sealed class HostOptions
                             case "--settings": o.SettingsPath = v; break;
                             case "--report": o.ReportPath = v; break;
                             case "--write-icons": o.WriteIconsFolder = v; break;
+                            case "--replay":
+                                if (!File.Exists(v)) { error = $"--replay: no recording at '{v}'"; { problem = error; return null; } }
+                                o.ReplayPath = v;
+                                break;
                             default:
                                 if (!File.Exists(v)) { error = $"--font: no font file at '{v}'"; { problem = error; return null; } }
                                 o.FontPath = v;
@@ -206,6 +214,11 @@ public sealed class HostOptions
         if (o.Mode != null && o.Scene != "Desert")
         {
             error = "--mode picks the ride of the highway; use it with --scene Desert";
+            { problem = error; return null; }
+        }
+        if (o.ReplayPath != null && (o.Scene != null || o.Demo || o.Mode != null || o.Traffic != null))
+        {
+            error = "--replay plays the recorded ride as it was; it cannot be used with --scene, --demo, --mode or --traffic";
             { problem = error; return null; }
         }
         if (o.Traffic != null && o.Scene != "Desert")

@@ -16,13 +16,19 @@ public static class RideLibrary
     static readonly List<RideRecording> Memory = new();
 
     /// <summary>The folder of the recordings, or null when the save is in memory.</summary>
-    public static string? Folder
+    public static string? Folder => FolderFor(SettingsStore.Current.FilePath);
+
+    /// <summary>
+    /// "replays" beside the player's settings.db; beside a save of another name (a --settings file) the folder
+    /// carries that name, so two saves in one folder keep their rides apart.
+    /// </summary>
+    public static string? FolderFor(string? savePath)
     {
-        get
-        {
-            string? save = SettingsStore.Current.FilePath;
-            return save == null ? null : Path.Combine(Path.GetDirectoryName(Path.GetFullPath(save))!, "replays");
-        }
+        if (savePath == null) return null;
+        string full = Path.GetFullPath(savePath);
+        string dir = Path.GetDirectoryName(full)!;
+        string name = Path.GetFileNameWithoutExtension(full);
+        return Path.Combine(dir, name == "settings" ? "replays" : name + "-replays");
     }
 
     /// <summary>The name a ride's best is kept under: "best-mode2" or "best-career14".</summary>
