@@ -39,7 +39,8 @@ public sealed class ReplayCommandTests : IDisposable
     public void A_demo_ride_kept_beside_the_save_replays_headless_to_the_same_figures()
     {
         var save = Path.Combine(_dir, "demo.db");
-        Assert.Equal(0, Run("--headless", "--demo", "--frames", "2400", "--seed", "3", "--settings", save).Code);
+        var demo = Run("--headless", "--demo", "--frames", "2400", "--seed", "3", "--settings", save);
+        Assert.True(demo.Code == 0, demo.Out + demo.Err);
         var folder = RideLibrary.FolderFor(save)!;
         Assert.Equal(Path.Combine(_dir, "demo-replays"), folder);
         var rides = Directory.GetFiles(folder, "ride-*.ride");
