@@ -46,6 +46,8 @@ public static class RideFigures
         using var ride = new RealRide(name, seed, traffic);
         ride.Frames(warmup);
         var stats = new FrameStats();
+        int firstCrash = -1;
+        float crashKm = 0f;
         long jitBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: false);
         for (int i = 0; i < frames; i++)
         {
@@ -53,12 +55,20 @@ public static class RideFigures
             long start = Stopwatch.GetTimestamp();
             ride.Frame();
             double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (firstCrash < 0 && ride.Phase == Lanesplit.Game.Core.RunPhase.Crashed) { firstCrash = warmup + i; crashKm = Lanesplit.Game.Race.Manager.distance; }
             stats.Record(ride.Phase, ride.Host.ActiveSceneName, ms, GC.GetAllocatedBytesForCurrentThread() - bytes, ride.Host.Engine.Sections);
         }
         long jit = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: false) - jitBefore;
         var figures = stats.Build();
         Print(name, "all", (Dictionary<string, object?>)figures["run"]!, jit);
         foreach (var (phase, f) in (Dictionary<string, object?>)figures["phases"]!) Print("", phase, (Dictionary<string, object?>)f!, null);
+        // What was ridden, so a change of speed can be checked for a change of the ride.
+        var report = GameReport.Collect();
+        var bike = report.GetValueOrDefault("bike") as Dictionary<string, object?>;
+        var rideFields = report.GetValueOrDefault("ride") as Dictionary<string, object?>;
+        Console.WriteLine($"  ridden: {bike?.GetValueOrDefault("distanceKm")} km, {bike?.GetValueOrDefault("crashes")} crashes, "
+            + $"score {rideFields?.GetValueOrDefault("total")}, close passes {rideFields?.GetValueOrDefault("closePasses")}"
+            + (firstCrash >= 0 ? $"; first crash in the measured frames at frame {firstCrash}, {crashKm:0.000} km into its ride" : ""));
         if (ride.Host.Engine.ExceptionCount > 0) Console.WriteLine($"  {ride.Host.Engine.ExceptionCount} exceptions in game code (see the log)");
     }
 

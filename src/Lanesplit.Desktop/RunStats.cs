@@ -25,7 +25,7 @@ public sealed class RunStats
     public double SimulatedSeconds { get; private set; }
     public int HostExceptions { get; set; }
 
-    /// <summary>Seconds from the start of the run to the first frame drawn (or stepped, headless).</summary>
+    /// <summary>Seconds from the start of the process to the end of the first frame (drawn in the window, stepped headless).</summary>
     public double FirstFrameSeconds { get; private set; } = -1;
 
     public void BeginFrame()
@@ -39,7 +39,7 @@ public sealed class RunStats
     {
         long bytes = GC.GetAllocatedBytesForCurrentThread() - _frameStartAlloc;
         double ms = Stopwatch.GetElapsedTime(_frameStartTicks).TotalMilliseconds;
-        if (FirstFrameSeconds < 0) FirstFrameSeconds = _wall.Elapsed.TotalSeconds;
+        if (FirstFrameSeconds < 0) FirstFrameSeconds = SinceProcessStart();
         // A frame the game did not step (paused window) has no engine sections of its own.
         var sections = simulated > 0 ? host.Engine.Sections : NoSections;
         int loads = host.ScenesVisited.Count;
@@ -50,6 +50,12 @@ public sealed class RunStats
     }
 
     public double WallSeconds => _wall.Elapsed.TotalSeconds;
+
+    static double SinceProcessStart()
+    {
+        try { return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds; }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return -1; }
+    }
 
     public double Percentile(double p) => _frames.PercentileMs(p);
 

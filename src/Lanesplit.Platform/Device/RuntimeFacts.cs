@@ -23,6 +23,7 @@ public static class RuntimeFacts
             "TieredCompilation" => "System.Runtime.TieredCompilation",
             "TieredPGO" => "System.Runtime.TieredPGO",
             "TC_QuickJitForLoops" => "System.Runtime.TieredCompilation.QuickJitForLoops",
+            "TC_CallCountingDelayMs" => "System.Runtime.TieredCompilation.CallCountingDelayMs",
             _ => null,
         };
         if (config != null && AppContext.GetData(config) is { } v) return $"{v} (runtime configuration)";

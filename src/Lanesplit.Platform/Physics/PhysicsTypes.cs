@@ -55,9 +55,10 @@ public enum RigidbodyInterpolation
 /// <summary>How hard the engine works to keep a fast body from passing through others.</summary>
 public enum CollisionDetectionMode
 {
-    /// <summary>Continuous (speculative) contacts switch on by themselves once the body moves fast.</summary>
+    /// <summary>Continuous (speculative) contacts switch on by themselves once the body moves fast (over 10 m/s),
+    /// except for a body held to another by a joint (the parts of a ragdoll move with each other).</summary>
     Discrete = 0,
-    /// <summary>Always use continuous contacts.</summary>
+    /// <summary>Continuous contacts whenever the body moves fast, jointed or not (kinematic: always).</summary>
     Continuous = 1,
     ContinuousDynamic = 2,
     ContinuousSpeculative = 3,

@@ -159,9 +159,16 @@ internal sealed partial class PhysicsWorld
                 s.AppliedLinearDamping = ld; s.AppliedAngularDamping = ad;
             }
         }
-        // Fast dynamic bodies sweep (speculative contacts); kinematic ones are met by the dynamic body's sweep.
+        // Fast dynamic bodies sweep (speculative contacts): below 10 m/s a step moves too little to pass through
+        // anything. Parts held to others by joints (a tumbling rider's limbs) are not swept unless they ask:
+        // each is kept near its neighbours by its joint, and sweeping every part of a crash against every road
+        // triangle near it costs more than the rest of the step. Kinematic bodies sweep only when they ask;
+        // otherwise the dynamic body's sweep meets them.
+        bool dynamic = body.MotionType == MotionType.Dynamic;
+        bool fast = dynamic && ((Vector3)body.Velocity).LengthSquared() > FastSpeed * FastSpeed;
         bool ccd = rb.collisionDetectionMode != CollisionDetectionMode.Discrete
-            || (body.MotionType == MotionType.Dynamic && ((Vector3)body.Velocity).LengthSquared() > FastSpeed * FastSpeed);
+            ? !dynamic || fast
+            : fast && body.Constraints.Count == 0;
         if (ccd != s.CcdOn) { body.EnableCcd = ccd; s.CcdOn = ccd; }
         if (body.AffectedByGravity != rb.useGravity) body.AffectedByGravity = rb.useGravity;
     }
