@@ -131,7 +131,35 @@ public sealed class DesktopApp
         LanesplitGame.Register(host);
         if (_o.Scene == "Desert") Lanesplit.Game.Race.FreeRide.Prepare(_o.Mode ?? Lanesplit.Game.Core.GameModes.Race, _o.Traffic);
         if (_o.Demo) LanesplitGame.AttachDemo(host);
+        Lanesplit.Game.Core.GraphicsQuality.Apply(_o.Quality);
+        if (_o.Weather != null) ForceWeather(_o.Weather);
         return host;
+    }
+
+    /// <summary>Every scene loads with the given weather (the ride's own draw of the weather is overruled).</summary>
+    static void ForceWeather(string name)
+    {
+        var key = Lanesplit.Game.Core.Keys.WeatherKeys[Array.IndexOf(HostOptions.WeatherNames, name)];
+        SceneManager.sceneLoaded += (_, _) =>
+        {
+            foreach (var k in Lanesplit.Game.Core.Keys.WeatherKeys) SettingsStore.DeleteKey(k);
+            SettingsStore.SetString(key, Lanesplit.Game.Core.Keys.WeatherEmptyToken);
+        };
+    }
+
+    float _momentSeconds;
+
+    /// <summary>Whether the ride has reached the moment --shot-when waits for (held long enough to show).</summary>
+    bool AtShotMoment(float dt)
+    {
+        bool now = _o.ShotWhen switch
+        {
+            "crash" => Lanesplit.Game.Bike.BikeControl.Instance is { crash: true },
+            "results" => Lanesplit.Game.Race.Manager.Instance is { isPanelResults: true },
+            _ => false,
+        };
+        _momentSeconds = now ? _momentSeconds + dt : 0f;
+        return _momentSeconds >= (_o.ShotWhen == "crash" ? 0.7f : 1.5f);
     }
 
     bool FramesDone => _o.Frames is int n && _stats.Frames >= n;
@@ -264,7 +292,7 @@ public sealed class DesktopApp
         while (true)
         {
             bool closing = Raylib.WindowShouldClose() || host.QuitRequested || _interrupted;
-            bool lastFrame = closing || (_o.Frames is int n && _stats.Frames + 1 >= n);
+            bool lastFrame = closing || (_o.Frames is int n && _stats.Frames + 1 >= n) || (_o.ShotWhen != null && AtShotMoment(Platform.Time.unscaledDeltaTime));
             if (closing && (_o.ScreenshotPath == null || shotTaken || _stats.Frames == 0)) break;
 
             _stats.BeginFrame();

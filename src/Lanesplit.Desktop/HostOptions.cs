@@ -27,6 +27,14 @@ public sealed class HostOptions
     public bool Version;
     /// <summary>Stop with an error after the first frame, so the crash report can be checked.</summary>
     public bool ProvokeCrash;
+    /// <summary>Weather forced on every scene: "day", "night", "sunset" or "rain" (for pictures and checks).</summary>
+    public string? Weather;
+    /// <summary>Graphics quality level (0 lowest, 1 low, 2 high) instead of the saved one.</summary>
+    public int? Quality;
+    /// <summary>Take the --screenshot at a moment of the ride ("crash", "results") and quit, instead of at the last frame.</summary>
+    public string? ShotWhen;
+    public static readonly string[] WeatherNames = { "day", "night", "sunset", "rain" };
+    public static readonly string[] ShotMoments = { "crash", "results" };
     /// <summary>Write the game's icon pictures into this folder and exit (used when packing a release).</summary>
     public string? WriteIconsFolder;
     /// <summary>A ride recording to play: checked headless, watched in the window.</summary>
@@ -56,6 +64,10 @@ public sealed class HostOptions
           --report PATH       write a JSON summary of the run to PATH on exit
           --replay PATH       play a ride recording; with --headless, check that it ends with the recorded
                               score, distance, money and crashes (exit 0) or not (exit 1)
+          --weather NAME      ride in this weather: day, night, sunset or rain (every scene)
+          --quality N         graphics quality: 0 lowest, 1 low, 2 high (default: the saved choice)
+          --shot-when MOMENT  with --screenshot: take the picture when the ride reaches MOMENT (crash: the
+                              crash message is up; results: the results panel is open) and quit
           --version           print the game's version and exit
           --write-icons DIR   write the game's icon (PNG, ICO, ICNS) into DIR and exit (for packaging)
           --provoke-crash     stop with an error after the first frame, to check the crash report
@@ -166,6 +178,23 @@ public sealed class HostOptions
                         o.Traffic = t;
                         break;
                     }
+                case "--weather" or "--shot-when":
+                    {
+                        var v = Value();
+                        var names = name == "--weather" ? WeatherNames : ShotMoments;
+                        var match = names.FirstOrDefault(w => string.Equals(w, v, StringComparison.OrdinalIgnoreCase));
+                        if (match == null) { error = $"{name} needs one of {string.Join(", ", names)} (got '{v}')"; { problem = error; return null; } }
+                        if (name == "--weather") o.Weather = match; else o.ShotWhen = match;
+                        break;
+                    }
+                case "--quality":
+                    {
+                        var v = Value();
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int q) || q > 2)
+                        { error = $"--quality needs a level from 0 to 2: 0 lowest, 1 low, 2 high (got '{v}')"; { problem = error; return null; } }
+                        o.Quality = q;
+                        break;
+                    }
                 case "--seed":
                     {
                         var v = Value();
@@ -224,6 +253,11 @@ public sealed class HostOptions
         if (o.Traffic != null && o.Scene != "Desert")
         {
             error = "--traffic sets the highway's traffic; use it with --scene Desert";
+            { problem = error; return null; }
+        }
+        if (o.ShotWhen != null && o.ScreenshotPath == null)
+        {
+            error = "--shot-when says when to take the --screenshot; give --screenshot PATH too";
             { problem = error; return null; }
         }
         if (o.Headless && o.ScreenshotPath != null)

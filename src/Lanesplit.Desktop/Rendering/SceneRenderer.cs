@@ -19,6 +19,8 @@ namespace Lanesplit.Desktop.Rendering;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     readonly MeshCache _meshes = new();
+    readonly SkyPass _sky = new();
+    SceneLook _look;
     // One lit program per light-slot count (see LitShader.SlotCounts), and the flat material if they fail.
     LitProgram[] _programs = Array.Empty<LitProgram>();
     RlMaterial _flatMaterial;
@@ -80,6 +82,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        _sky.Dispose();
         if (_particleTexture.Id != 0) Raylib.UnloadTexture(_particleTexture);
         foreach (var p in _programs) p.Unload();
     }
@@ -87,6 +90,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws every camera into the window (sizes in screen units; render pixels may differ on HiDPI screens).</summary>
     public void Draw(int screenW, int screenH, int renderW, int renderH)
     {
+        _sky.Prepare(QualitySettings.GetQualityLevel());
+        _look = SceneLook.Current();
         DrawCalls = 0;
         Triangles = 0;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -123,8 +128,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         switch (cam.clearFlags)
         {
             case CameraClearFlags.Skybox:
-                Raylib.ClearBackground(ToR(SkyColors().Horizon));
-                DrawSky(cam, sx, sy, sw, sh);
+                Raylib.ClearBackground(ToR(_look.Fog));
+                // Without its program (or for a flat view) the sky is a plain gradient behind everything.
+                if (!_sky.Ok || cam.orthographic) DrawSky(cam, sx, sy, sw, sh);
                 break;
             case CameraClearFlags.SolidColor:
                 Raylib.ClearBackground(ToR(cam.backgroundColor.WithAlpha(1f)));
@@ -182,6 +188,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _opaque.Sort(static (a, b) => a.Dist.CompareTo(b.Dist));
         foreach (var item in _opaque) DrawItemNow(item);
         EndLitDrawing();
+
+        if (cam.clearFlags == CameraClearFlags.Skybox && _sky.Ok && !cam.orthographic)
+        {
+            _sky.Draw(cam, aspect, _look, Platform.Time.unscaledDeltaTime);
+            DrawFlares(cam, ph);
+        }
 
         DrawParticles(cam);
 
@@ -310,11 +322,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void SetFrameUniforms(Vector3 camPos, in CameraCulling culling)
     {
         if (!_shaderOk) return;
-        var sun = RenderSettings.ActiveSun();
-        var toSun = RenderSettings.DirectionToSun();
-        var sunCol = sun != null && sun.isLit ? sun.color * sun.intensity : PColor.black;
-        var amb = RenderSettings.ambientLight * RenderSettings.ambientIntensity;
-        var fc = RenderSettings.fogColor;
+        var toSun = _look.ToSun;
+        var sunCol = _look.SunLight;
+        var amb = _look.Ambient;
+        var fc = _look.Fog;
         var fogShape = new Vector3(RenderSettings.fogMode == FogMode.Linear ? 1f : 0f, RenderSettings.fogMode == FogMode.ExponentialSquared ? 1f : 0f,
             RenderSettings.fog ? 1f : 0f);
         // Each program takes these values when it first draws in this pass.
@@ -353,61 +364,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _frameLightCount = count;
     }
 
-    static (PColor Top, PColor Horizon, PColor Bottom, float SunSize) SkyColors()
-    {
-        var (top, horizon, bottom, sun) = RenderSettings.EffectiveSky();
-        if (RenderSettings.fog)
-        {
-            // The far road fades into the fog colour; the sky meets it there, so no seam shows at the horizon.
-            var f = RenderSettings.fogColor.WithAlpha(1f);
-            horizon = PColor.Lerp(horizon, f, 0.65f);
-            bottom = PColor.Lerp(bottom, f, 0.8f);
-        }
-        return (top, horizon, bottom, sun);
-    }
-
+    /// <summary>The sky as a plain gradient behind everything, for flat views and when the sky program is missing.</summary>
     void DrawSky(Platform.Camera cam, int sx, int sy, int sw, int sh)
     {
-        var (top, horizon, bottom, sunSize) = SkyColors();
+        var top = _look.SkyTop;
+        var horizon = _look.SkyHorizon;
+        var bottom = _look.Fog;
         if (cam.orthographic) { Raylib.DrawRectangleGradientV(sx, sy, sw, sh, ToR(top), ToR(horizon)); return; }
         var t = cam.transform;
         var fwd = t.forward;
         var flat = new Vector3(fwd.X, 0f, fwd.Z);
-        float hy;
         float pitch = MathF.Asin(Math.Clamp(fwd.Y, -1f, 1f));
         float tanY = MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * MathF.PI / 360f);
         // Screen height of the horizon: the camera's pitch against its half field of view.
-        hy = sy + sh * 0.5f + MathF.Tan(pitch) / tanY * sh * 0.5f;
+        float hy = sy + sh * 0.5f + MathF.Tan(pitch) / tanY * sh * 0.5f;
         if (flat.LengthSquared() < 1e-6f) hy = fwd.Y > 0 ? sy + sh * 2f : sy - sh;
         int h = (int)hy;
-        int upper = Math.Max(1, (int)(sh * 0.9f)), lower = Math.Max(1, (int)(sh * 0.3f));
+        int upper = Math.Max(1, (int)(sh * 0.9f));
         if (h - upper > sy) Raylib.DrawRectangle(sx, sy, sw, h - upper - sy, ToR(top));
         Raylib.DrawRectangleGradientV(sx, h - upper, sw, upper, ToR(top), ToR(horizon));
-        Raylib.DrawRectangleGradientV(sx, h, sw, lower, ToR(horizon), ToR(bottom));
-        if (h + lower < sy + sh) Raylib.DrawRectangle(sx, h + lower, sw, sy + sh - h - lower, ToR(bottom));
-
-        var sun = RenderSettings.ActiveSun();
-        if (sunSize > 0f && sun != null && sun.isLit)
-        {
-            var toSun = RenderSettings.DirectionToSun();
-            var sp = cam.WorldToScreenPoint(t.position + toSun * 1000f);
-            if (sp.Z > 0f)
-            {
-                float radius = MathF.Max(2f, sunSize * sh * 1.2f);
-                var c = sun.color;
-                var glow = new PColor(GameMath.Clamp01(c.r * 0.5f + 0.5f), GameMath.Clamp01(c.g * 0.5f + 0.5f), GameMath.Clamp01(c.b * 0.5f + 0.5f), 0.45f);
-                Raylib.DrawCircleGradient((int)sp.X, (int)sp.Y, radius * 4f, ToR(glow), ToR(glow.WithAlpha(0f)));
-                Raylib.DrawCircle((int)sp.X, (int)sp.Y, radius, ToR(new PColor(1f, 0.98f, 0.9f)));
-            }
-        }
-        DrawFlares(cam, sx, sy, sw, sh);
+        if (h < sy + sh) Raylib.DrawRectangle(sx, h, sw, sy + sh - h, ToR(bottom));
     }
 
     readonly List<LensFlare> _flares = new();
     int _flareScanFrame = -1000;
 
-    /// <summary>Sun flares glow in the sky behind the scenery (so buildings and hills hide them).</summary>
-    void DrawFlares(Platform.Camera cam, int sx, int sy, int sw, int sh)
+    /// <summary>
+    /// Sun flares glow in the sky: squares far out along the flare's direction, depth-tested, so buildings and
+    /// hills in front hide them. <paramref name="viewHeight"/> is the view's height in pixels.
+    /// </summary>
+    void DrawFlares(Platform.Camera cam, int viewHeight)
     {
         if (Platform.Time.frameCount - _flareScanFrame >= 60 || Platform.Time.frameCount < _flareScanFrame)
         {
@@ -417,20 +403,53 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _flares.AddRange(GameObject.FindObjectsOfType<LensFlare>(includeInactive: true));
         }
         var t = cam.transform;
+        float far = MathF.Min(900f, cam.farClipPlane * 0.9f);
+        float tanY = MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * MathF.PI / 360f);
+        // World size of one pixel at the flare's distance.
+        float pixel = 2f * far * tanY / MathF.Max(1, viewHeight);
+        bool any = false;
         foreach (var f in _flares)
         {
             if (f.flare == null || !f.isActiveAndEnabled || f.brightness <= 0f) continue;
             var light = f.GetComponent<Light>();
             var ft = f.transform;
-            Vector3 at = light != null && light.type != LightType.Directional ? ft.position : t.position - ft.forward * 1000f;
-            var sp = cam.WorldToScreenPoint(at);
-            if (sp.Z <= 0f || sp.X < sx - sw * 0.5f || sp.X > sx + sw * 1.5f || sp.Y < sy - sh * 0.5f || sp.Y > sy + sh * 1.5f) continue;
+            Vector3 dir = light != null && light.type != LightType.Directional ? ft.position - t.position : -ft.forward;
+            if (dir.LengthSquared() < 1e-6f) continue;
+            dir = Vector3.Normalize(dir);
+            if (Vector3.Dot(dir, t.forward) <= 0.05f) continue;
+            if (!any)
+            {
+                any = true;
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.SetTexture(_particleTexture.Id);
+                Rlgl.Begin((int)DrawMode.Quads);
+            }
+            var at = t.position + dir * far;
             var c = f.flare.color;
-            float radius = MathF.Max(8f, sh * 0.16f * f.flare.size);
+            float radius = MathF.Max(8f, viewHeight * 0.16f * f.flare.size) * pixel;
             float a = GameMath.Clamp01(0.55f * f.brightness * c.a);
-            Raylib.DrawCircleGradient((int)sp.X, (int)sp.Y, radius, ToR(c.WithAlpha(a)), ToR(c.WithAlpha(0f)));
-            Raylib.DrawCircleGradient((int)sp.X, (int)sp.Y, radius * 0.25f, ToR(PColor.Lerp(c, PColor.white, 0.7f).WithAlpha(GameMath.Clamp01(a * 1.6f))), ToR(c.WithAlpha(0f)));
+            Billboard(at, t.right, t.up, radius * 2f, c.WithAlpha(a));
+            Billboard(at, t.right, t.up, radius * 0.6f, PColor.Lerp(c, PColor.white, 0.7f).WithAlpha(GameMath.Clamp01(a * 1.6f)));
         }
+        if (!any) return;
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    static void Billboard(Vector3 pos, Vector3 right, Vector3 up, float size, PColor c)
+    {
+        var a = right * (size * 0.5f);
+        var b = up * (size * 0.5f);
+        Rlgl.Color4f(c.r, c.g, c.b, c.a);
+        Rlgl.TexCoord2f(0f, 0f); V(pos - a + b);
+        Rlgl.TexCoord2f(0f, 1f); V(pos - a - b);
+        Rlgl.TexCoord2f(1f, 1f); V(pos + a - b);
+        Rlgl.TexCoord2f(1f, 0f); V(pos + a + b);
     }
 
     void DrawParticles(Platform.Camera cam)

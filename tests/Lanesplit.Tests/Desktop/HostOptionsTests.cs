@@ -32,6 +32,9 @@ public class HostOptionsTests
 
         var ride = HostOptions.Parse(Split("--scene Desert --mode 3 --traffic 100"), out _)!;
         Assert.Equal((3, 100), (ride.Mode, ride.Traffic));
+
+        var shot = HostOptions.Parse(Split("--weather Night --quality 1 --screenshot a.png --shot-when crash"), out _)!;
+        Assert.Equal(("night", 1, "crash"), (shot.Weather, shot.Quality, shot.ShotWhen));
     }
 
     [Theory]
@@ -55,6 +58,10 @@ public class HostOptionsTests
     [InlineData("--scene Desert --traffic 101", "--traffic")]
     [InlineData("--scene Desert --traffic -1", "--traffic")]
     [InlineData("--traffic 50", "use it with --scene Desert")]
+    [InlineData("--weather fog", "--weather needs one of day, night, sunset, rain")]
+    [InlineData("--quality 3", "--quality")]
+    [InlineData("--shot-when crash", "give --screenshot PATH too")]
+    [InlineData("--screenshot a.png --shot-when later", "--shot-when needs one of crash, results")]
     public void Bad_command_lines_are_refused_with_a_reason_and_exit_code_2(string line, string reason)
     {
         Assert.Null(HostOptions.Parse(Split(line), out var error));
@@ -76,7 +83,7 @@ public class HostOptionsTests
         Console.SetOut(captured);
         try { Assert.Equal(0, Program.Run(new[] { "--help" })); }
         finally { Console.SetOut(out0); }
-        foreach (var opt in new[] { "--scene", "--mode", "--traffic", "--frames", "--screenshot", "--demo", "--headless", "--settings", "--seed", "--window", "--fullscreen", "--font", "--report", "--help" })
+        foreach (var opt in new[] { "--scene", "--mode", "--traffic", "--frames", "--screenshot", "--demo", "--headless", "--settings", "--seed", "--window", "--fullscreen", "--font", "--report", "--weather", "--quality", "--shot-when", "--help" })
             Assert.Contains(opt, captured.ToString());
     }
 

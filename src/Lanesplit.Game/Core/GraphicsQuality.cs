@@ -1,0 +1,19 @@
+using Lanesplit.Platform;
+
+namespace Lanesplit.Game.Core;
+
+/// <summary>
+/// The player's graphics quality: high (level 2) with "Hi_Quality", low (level 1) with "Low_Quality", else
+/// the engine's default. The menu applies it when it starts; a ride started straight from the command line
+/// applies it here, so it looks as the player chose.
+/// </summary>
+public static class GraphicsQuality
+{
+    /// <summary>Sets the level given, or the saved choice when none is given.</summary>
+    public static void Apply(int? level = null)
+    {
+        if (level is int l) QualitySettings.SetQualityLevel(l);
+        else if (SettingsStore.HasKey(Keys.HiQuality)) QualitySettings.SetQualityLevel(2);
+        else if (SettingsStore.HasKey(Keys.LowQuality)) QualitySettings.SetQualityLevel(1);
+    }
+}
