@@ -179,6 +179,8 @@ public partial class BikeControl
         {
             rigid.position = p;
             rigid.rotation = myRotationBike;
+            // This frame's roll correction was aimed from the tumbled pose; it must not turn the bike back over.
+            rigid.MoveRotation(myRotationBike);
             // Whatever flight and spin the tumble left in the body go with it, or the bike would run off the road.
             rigid.velocity = Vector3.Zero;
             rigid.angularVelocity = Vector3.Zero;

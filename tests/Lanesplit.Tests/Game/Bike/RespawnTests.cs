@@ -11,10 +11,11 @@ namespace Lanesplit.Tests.RidingTests;
 public class RespawnTests
 {
     [Theory]
-    [InlineData(6f, 90f)]
-    [InlineData(2f, 200f)]
-    [InlineData(6f, 0f)]
-    public void After_a_crash_the_bike_faces_the_road_in_its_own_lane_whichever_way_it_tumbled(float lane, float tumbledYaw)
+    [InlineData(6f, 90f, 80f)]
+    [InlineData(2f, 200f, 80f)]
+    [InlineData(6f, 0f, 80f)]
+    [InlineData(2f, 275f, 150f)]
+    public void After_a_crash_the_bike_faces_the_road_in_its_own_lane_whichever_way_it_tumbled(float lane, float tumbledYaw, float tumbledRoll)
     {
         using var host = GameHost.CreateHeadless(RaceScene.Ride.Options);
         var (race, _, bike) = RaceScene.Ride.RideReal(host, GameModes.TimeTrial, () => VelocityManager.timeLeft = 300f, lanes: [lane], traffic: 0);
@@ -28,12 +29,14 @@ public class RespawnTests
         float crashZ = bike.transform.position.Z;
         host.RunUntil(() =>
         {
-            bike.rigid!.rotation = GameMath.EulerRotation(0f, tumbledYaw, 80f);
+            bike.rigid!.rotation = GameMath.EulerRotation(0f, tumbledYaw, tumbledRoll);
             return !bike.crash;
         }, 5f);
         Assert.False(bike.crash, "the bike was not put back");
         host.RunSeconds(0.25f);
         Assert.InRange(GameMath.AngleDiff(270f, bike.transform.eulerAngles.Y), -8f, 8f);
+        // Wheels down, not left lying on its back.
+        Assert.InRange(GameMath.AngleDiff(0f, bike.transform.eulerAngles.Z), -20f, 20f);
         host.RunSeconds(0.75f);
         // The lane the bike crashed in, not the lane it started in.
         Assert.InRange(bike.transform.position.Z, crashZ - 1.2f, crashZ + 1.2f);
