@@ -124,7 +124,8 @@ public partial class mapManager
         if (!bustedShown) Refresh_Final_Panel_OBJ();
         AudioListener.volume = SettingsStore.HasKey(Keys.Volume) ? SettingsStore.GetFloat(Keys.Volume) : 1f;
         Show_Interstitial("City_Restart");
-        Invoke(Reload_Map, 0.15f);
+        // A card between rides holds the reload until the player closes it.
+        Services.Adverts.HouseCard.AfterCard(() => Invoke(Reload_Map, 0.15f));
         cloud_init.Loganal("restart_city");
     }
 

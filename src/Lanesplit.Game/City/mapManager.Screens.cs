@@ -89,11 +89,7 @@ public partial class mapManager
 
     // ---- adverts ----
 
-    public void Preload_Interstitial()
-    {
-        var ads = CityLinks.Ads;
-        if (ads != null && !ads.IsInterstitialReady()) ads.RequestInterstitial();
-    }
+    public void Preload_Interstitial() => Services.Adverts.HouseCard.Preload_Interstitial();
 
     void Begin_Interstitial_Preload()
     {
@@ -101,12 +97,7 @@ public partial class mapManager
         Invoke(Preload_Interstitial, 2f);
     }
 
-    public void Show_Interstitial(string placement)
-    {
-        if (SettingsStore.HasKey("RCONF_NOINTERSTITIAL_ADS")) return;
-        var ads = CityLinks.Ads;
-        if (ads != null && ads.IsInterstitialReady()) ads.ShowInterstitial(placement);
-    }
+    public void Show_Interstitial(string placement) => Services.Adverts.HouseCard.Show_Interstitial(placement);
 
     public void ShowInterstitial_ExitMap()
     {
@@ -128,20 +119,9 @@ public partial class mapManager
         cloud_init.Loganal("ad_interstitial_trainexit");
     }
 
-    public void Show_Banner_QVN()
-    {
-        if (SettingsStore.HasKey("RCONF_NOBANNER_ADS")) return;
-        var ads = CityLinks.Ads;
-        if (ads == null) return;
-        if (ads.BannerFailedToLoad) ads.LoadBanner();
-        ads.ShowBanner();
-    }
+    public void Show_Banner_QVN() => Services.Adverts.LocalAdverts.Show_Banner_QVN();
 
-    public void Hide_Banner_QVN()
-    {
-        if (SettingsStore.HasKey("RCONF_NOBANNER_ADS")) return;
-        CityLinks.Ads?.HideBanner();
-    }
+    public void Hide_Banner_QVN() => Services.Adverts.LocalAdverts.Hide_Banner_QVN();
 
-    public void ShowRewardedAd_RemoveBannerAds_Button() => CityLinks.Ads?.ShowRewardedVideo("Rewarded_RemoveBannerAds_City");
+    public void ShowRewardedAd_RemoveBannerAds_Button() => Services.Adverts.LocalRewardedVideos.Ensure().ShowRewardedVideo("Rewarded_RemoveBannerAds_City");
 }

@@ -108,6 +108,8 @@ public static class Keys
     public const string LockBanner = "Lock_banner", User104Banner = "User_1_04_banner", AdsTimer24h = "AdsTimer_24h",
         TimerFinished24h = "Timer_Finished_24h", AdsTimer24hRV = "AdsTimer_24h_RV", TimerFinished24hRV = "Timer_Finished_24h_RV",
         RVCount24h = "RV_COUNT_24H", ShowsCount = "SHOWS_COUNT", RateCount = "RATE_COUNT";
+    /// <summary>House cards shown per placement in the current 24-hour window ("placement=n;…"), and the player's switch that turns the cards and the banner off.</summary>
+    public const string RVCapCounts = "RV_CAP_COUNTS", AdCapCounts = "ADCAP_COUNTS", AdCapWindow = "ADCAP_WINDOW", HouseCardsShown = "HOUSE_CARDS_SHOWN", HouseCardsOff = "HOUSE_CARDS_OFF", HouseCardsOffToken = "off";
     // achievements, review
     public const string GsrvOK = "GSRV_OK", AlreadyRated = "Already_Rated";
 }

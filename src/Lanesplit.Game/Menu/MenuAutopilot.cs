@@ -58,6 +58,11 @@ public sealed class MenuAutopilot : Behaviour
             return;
         }
         if (UiSystem.Current.Click("Button_GdprAccept")) { _t = 0f; return; }
+        if (Services.Adverts.HouseCard.Instance is { showing: true } card)
+        {
+            if (card.shownFor >= card.closableAfter + 0.5f) card.Button_Close_Card();
+            return;
+        }
         if (splash_screen.Instance && splash_screen.Instance!.isShowing) { _t = 0f; return; }
         if (_t < step || _next >= _path.Length) return;
         _t = 0f;

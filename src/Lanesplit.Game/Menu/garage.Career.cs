@@ -820,25 +820,41 @@ public partial class garage
     {
         Audio_Play_Plop();
         ShowInterstitial();
-        if (VelocityManager.gameMode == GameModes.City) Invoke(LoadScene_MainMap, 0.05f);
-        else Invoke(LoadScene_Desert, 0.05f);
+        // A card between rides holds the ride until the player closes it.
+        Services.Adverts.HouseCard.AfterCard(() =>
+        {
+            if (VelocityManager.gameMode == GameModes.City) Invoke(LoadScene_MainMap, 0.05f);
+            else Invoke(LoadScene_Desert, 0.05f);
+        });
         if (!SettingsStore.HasKey(Keys.RaceDialogOK) && !SettingsStore.HasKey(Keys.DemolishionDialogOK)
             && !SettingsStore.HasKey(Keys.CityUnlocked) && !SettingsStore.HasKey(Keys.FirstGameModeTap))
             SettingsStore.SetString(Keys.FirstGameModeTap, "figamota");
     }
 
-    /// <summary>The local advert service shows its break between rides in the race scene; the menu shows none.</summary>
+    /// <summary>
+    /// A house card as the ride starts: not after a rewarded video paid out in this menu visit, not when the
+    /// tuning switches cards off or none is ready, and at most once per menu visit.
+    /// </summary>
     public void ShowInterstitial()
     {
-        if (dontShowAd || doOnceAdShow) return;
+        if (dontShowAd || doOnceAdShow || SettingsStore.HasKey(Services.Adverts.LocalAdverts.RconfNoInterstitial)) return;
+        var ads = Services.Adverts.LocalAdverts.Ensure();
+        if (!ads.IsInterstitialReady()) return;
+        ads.ShowInterstitial(VelocityManager.GameModeAsString());
         doOnceAdShow = true;
     }
+
+    /// <summary>The menu's banner strip (unless the tuning switches banners off).</summary>
+    public void Show_Banner_QVN() => Services.Adverts.LocalAdverts.Show_Banner_QVN();
+
+    public void Hide_Banner_QVN() => Services.Adverts.LocalAdverts.Hide_Banner_QVN();
 
     public void LoadScene_Desert() => LoadWithOverlay(LanesplitGame.Desert);
     public void LoadScene_MainMap() => LoadWithOverlay(LanesplitGame.MainMap);
 
     void LoadWithOverlay(string scene)
     {
+        Hide_Banner_QVN();
         Hud.Show(loadingOverlay, true);
         StartCoroutine(Loading(SceneManager.LoadSceneAsync(scene)));
     }

@@ -70,6 +70,7 @@ public partial class garage
         var adverts = Services.Adverts.LocalAdverts.Ensure();
         adverts.SetConsent(personalAds);
         adverts.SetMetaData(Services.Adverts.LocalAdverts.DoNotSell, personalAds ? "false" : "true");
+        if (!adverts.IsInterstitialReady()) adverts.RequestInterstitial();
         gdprAccepted = true;
         Services.Consent.CMP.Answered();
         freemoney_RV_ready = true;

@@ -154,7 +154,31 @@ public partial class garage
         Hud.Show(controlsTouchTMP, !tilt);
         ConsentTick(settings_ppAdsIMG, Keys.GdprPersonalAds);
         ConsentTick(settings_ppAnalIMG, Keys.GdprAnalytics);
+        SetTick(settingsTipsIMG, Services.Adverts.LocalAdverts.TipsOn);
         RefreshSensitivity();
+    }
+
+    /// <summary>The tick of "Show tips between rides".</summary>
+    public Image? settingsTipsIMG;
+
+    /// <summary>"Show tips between rides": off means no house cards and no banner, in every scene, until switched on again.</summary>
+    public void Settings_Change_Tips()
+    {
+        Audio_Play_Plop();
+        var ads = Services.Adverts.LocalAdverts.Ensure();
+        if (Services.Adverts.LocalAdverts.TipsOn)
+        {
+            SettingsStore.SetString(Keys.HouseCardsOff, Keys.HouseCardsOffToken);
+            ads.TipsSwitchedOff();
+            SetTick(settingsTipsIMG, false);
+        }
+        else
+        {
+            SettingsStore.DeleteKey(Keys.HouseCardsOff);
+            ads.RequestInterstitial();
+            Show_Banner_QVN();
+            SetTick(settingsTipsIMG, true);
+        }
     }
 
     void ConsentTick(Image? tick, string key)

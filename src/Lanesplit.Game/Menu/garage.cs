@@ -78,7 +78,10 @@ public partial class garage : Behaviour, IGarageLevelFlow
         Time.targetFrameRate = 60;
         // 2
         returnButton.Instance?.GSV_ImInMainMenu();
-        // 3: the local advert service keeps its interstitial ready; nothing to request.
+        // 3: once the player has answered the consent dialog, the next house card is prepared.
+        doOnceAdShow = false;
+        if (SettingsStore.HasKey(Keys.GdprAccept) && !Services.Adverts.LocalAdverts.Ensure().IsInterstitialReady())
+            Services.Adverts.LocalAdverts.Ensure().RequestInterstitial();
         // 4
         if (SettingsStore.HasKey(Keys.TemporaryBike))
         {
@@ -157,6 +160,7 @@ public partial class garage : Behaviour, IGarageLevelFlow
         RC_Menu_City_Button_Disabled();
 
         Refresh_Money();
+        if (splash_screen.normalSplashDone) Show_Banner_QVN();
         // The scene's weather applies its preset when it starts and then asks for the workshop's light; this
         // lights the workshop whichever of the two starts first.
         ShowWorkshopWeather();

@@ -49,6 +49,7 @@ public class splash_screen : Behaviour
             {
                 Hud.Show(splashImage, false);
                 normalSplashDone = true;
+                garage.Instance?.Show_Banner_QVN();
             }
             return;
         }
@@ -60,6 +61,7 @@ public class splash_screen : Behaviour
     {
         Hud.Show(splashImage, false);
         normalSplashDone = true;
+        garage.Instance?.Show_Banner_QVN();
         Garage_Checks();
     }
 

@@ -473,7 +473,9 @@ public partial class Manager
         distance = 0f;
         scorePoints = 0f;
         AudioListener.volume = StoredVolume();
-        Invoke(Restart_Load, 0.05f);
+        // A house card between rides holds the restart until the player closes it.
+        Services.Adverts.HouseCard.Show_Interstitial(VelocityManager.GameModeAsString());
+        Services.Adverts.HouseCard.AfterCard(() => Invoke(Restart_Load, 0.05f));
         int mode = VelocityManager.gameMode;
         bool failed = levelFailedNow;
         cloud_init.Loganal(VelocityManager.isCareerMode
@@ -511,6 +513,7 @@ public partial class Manager
         distance = 0f;
         scorePoints = 0f;
         AudioListener.volume = StoredVolume();
+        Services.Adverts.LocalAdverts.Hide_Banner_QVN();
         Hud.Show(loadingScreen, true);
         SceneManager.LoadSceneAsync(LanesplitGame.Garage);
         int mode = VelocityManager.gameMode;

@@ -33,6 +33,7 @@ public partial class Manager
     {
         if (isPanelResults) return;
         isPanelResults = true;
+        Services.Adverts.LocalAdverts.Show_Banner_QVN();
         bool caught = CaughtByPolice;
         var level = VelocityManager.Instance;
         bool failed = level && level!.levelFailed;

@@ -132,6 +132,8 @@ public partial class Manager : Behaviour, IRaceManagerLevelFlow, IRaceManagerWor
     {
         Time.timeScale = 1f;
         Time.targetFrameRate = 60;
+        Services.Adverts.LocalAdverts.Hide_Banner_QVN();
+        Invoke(Services.Adverts.HouseCard.Preload_Interstitial, 2f);
         isNight = !SettingsStore.HasKey(Keys.WeatherDay) && !SettingsStore.HasKey(Keys.WeatherSunset);
         distance = 0f;
         gameOver = false;
@@ -542,6 +544,7 @@ public partial class Manager : Behaviour, IRaceManagerLevelFlow, IRaceManagerWor
     public void openOptionsPanel()
     {
         isPanelPause = true;
+        Services.Adverts.LocalAdverts.Show_Banner_QVN();
         cloud_init.Loganal("gamemode_" + VelocityManager.gameMode + "_paused");
         if (gameOver) return;
         Resolve<IRaceBike>()?.StopPointEventsWhenCrash();
@@ -557,6 +560,7 @@ public partial class Manager : Behaviour, IRaceManagerLevelFlow, IRaceManagerWor
     public void closeOptionsPanel()
     {
         isPanelPause = false;
+        Services.Adverts.LocalAdverts.Hide_Banner_QVN();
         if (!gameOver)
         {
             Hud.Show(optionsPanel, false);

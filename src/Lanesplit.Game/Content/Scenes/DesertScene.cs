@@ -19,5 +19,6 @@ public static class DesertScene
         Garage.RideSceneMenuHooks.Build(scene, backKey: true);
         Desert.PoliceSetup.Build(scene);
         Desert.RaceSetup.Build(scene);
+        AdvertViews.Build();
     }
 }

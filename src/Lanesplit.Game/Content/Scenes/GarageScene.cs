@@ -22,5 +22,6 @@ public static class GarageScene
         MenuLinks.Build(garage);
         new GameObject("countdownTimerAds").AddComponent<Services.Adverts.countdownTimerAds>();
         Desert.RaceSetup.BuildSponsorBreak();
+        AdvertViews.Build(garage.statusBar?.GetComponent<RectTransform>());
     }
 }

@@ -41,7 +41,6 @@ public sealed class LocalRewardedVideos : IRewardedVideos
     public float breakSeconds = 3f;
     /// <summary>How many rewards a placement pays in one 24-hour window; placements not listed are not capped.</summary>
     public readonly Dictionary<string, int> caps = new() { [AddTime] = 6, [FreeMoney] = 10 };
-    readonly Dictionary<string, int> _paid = new();
 
     /// <summary>Rewards since the game was started.</summary>
     public int rv_count;
@@ -60,8 +59,11 @@ public sealed class LocalRewardedVideos : IRewardedVideos
 
     public bool IsRewardedVideoAvailable() => available && !isShowing;
 
+    /// <summary>Rewards <paramref name="placement"/> paid in the current 24-hour window (kept in the store, so a restart keeps them).</summary>
+    public int PaidInWindow(string placement) => LocalAdverts.ReadCounts(Keys.RVCapCounts).GetValueOrDefault(placement);
+
     public bool IsPlacementCapped(string placement) =>
-        caps.TryGetValue(placement, out int cap) && _paid.GetValueOrDefault(placement) >= cap;
+        caps.TryGetValue(placement, out int cap) && PaidInWindow(placement) >= cap;
 
     public void ShowRewardedVideo(string placement)
     {
@@ -95,9 +97,9 @@ public sealed class LocalRewardedVideos : IRewardedVideos
     void OnRewarded(string placement)
     {
         _rewarded = true;
-        _paid[placement] = _paid.GetValueOrDefault(placement) + 1;
         rv_count++;
         CheckWindow();
+        LocalAdverts.AddCount(Keys.RVCapCounts, placement);
         rv_count_24h = SettingsStore.GetInt(Keys.RVCount24h) + 1;
         if (rv_count_24h >= 10)
         {
@@ -165,7 +167,7 @@ public sealed class LocalRewardedVideos : IRewardedVideos
             SettingsStore.SetInt(Keys.RVCount24h, 0);
             SettingsStore.DeleteKey(Keys.AdsTimer24hRV);
             SettingsStore.DeleteKey(Keys.TimerFinished24hRV);
-            _paid.Clear();
+            SettingsStore.DeleteKey(Keys.RVCapCounts);
         }
         else if (SettingsStore.HasKey(Keys.AdsTimer24hRV))
         {

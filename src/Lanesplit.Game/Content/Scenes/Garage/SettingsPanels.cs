@@ -13,7 +13,7 @@ public static class SettingsPanels
     {
         var panel = Fill(ui.Menu, "SettingsPanel");
         g.settingsPanel = panel.gameObject;
-        var content = CardPanel(panel.transform, "SettingsPanelContent", Center, new Vector2(0f, 0f), new Vector2(1120f, 900f), Ink);
+        var content = CardPanel(panel.transform, "SettingsPanelContent", Center, new Vector2(0f, 0f), new Vector2(1120f, 1000f), Ink);
         g.settingsPanelContent = content.gameObject;
         var c = content.transform;
         Caption(c, "mSettingsTitle", Top, new Vector2(0f, -30f), new Vector2(800f, 90f), WordIDs.mMenuSettings_BT, 60f);
@@ -49,6 +49,11 @@ public static class SettingsPanels
         var music = Row("mSettingsMusic", WordIDs.mSettingsMusic_TX);
         var mb = TextButton(music.transform, "Button_Music", Right, new Vector2(-10f, 0f), new Vector2(88f, 76f), "", g.Settings_Change_Music, Card);
         g.settingsMusicIMG = Tick(mb.transform, "Tick", Center, Vector2.Zero);
+        var tips = Rect(c, "mSettingsTips", Top, new Vector2(0f, y), new Vector2(1020f, 84f));
+        GameText(tips.transform, "mSettingsTipsLabel", Left, new Vector2(10f, 0f), new Vector2(700f, 70f), GameTexts.ShowTips, 36f, Color.white, TextAlignment.MiddleLeft).Pivot(0f, 0.5f);
+        y -= 96f;
+        var tb = TextButton(tips.transform, "Button_Tips", Right, new Vector2(-10f, 0f), new Vector2(88f, 76f), "", g.Settings_Change_Tips, Card);
+        g.settingsTipsIMG = Tick(tb.transform, "Tick", Center, Vector2.Zero);
         var language = Switch(Row("mSettingsLanguage", WordIDs.mSettingsLanguage_TX), "Button_Language", g.Settings_Language_Next);
         Caption(language.transform, "mSettingsLanguageCurrent", Center, Vector2.Zero, new Vector2(380f, 64f), WordIDs.mSettingsCurrentLang_TX, 32f);
 
