@@ -88,7 +88,7 @@ public partial class mapManager
             soundDone = true;
             CountScorePlayEffectsound();
         }
-        string Show(float v) => isMoney ? "+" + ((int)v).ToString(CultureInfo.InvariantCulture) + "$" : ((int)v).ToString(CultureInfo.InvariantCulture);
+        string Show(float v) => isMoney ? Data.MoneyFormat.Added((int)v) : ((int)v).ToString(CultureInfo.InvariantCulture);
         if ((int)target == 0 || shown >= target)
         {
             Hud.SetText(label, Show(target));

@@ -19,7 +19,7 @@ public sealed class MenuAutopilot : Behaviour
     static readonly string[][] Paths =
     [
         ["Button_Play", "Button_Race", "Button_Ride"],
-        ["Button_Garage", "Button_BikeRight", "Button_BikeLeft", "Button_ChooseBike", "Button_Play", "Button_TimeTrial", "Button_Ride"],
+        ["Button_Garage", "Button_BikeRight", "Button_BikeLeft", "Button_BikeBack", "Button_Play", "Button_TimeTrial", "Button_Ride"],
         ["Button_Play", "Button_Career", "Level_1", "Button_CareerStart"],
     ];
 

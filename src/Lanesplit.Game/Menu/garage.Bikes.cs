@@ -96,11 +96,16 @@ public partial class garage
         Bike_Buttons_Ready_To_Choose(IsOwned(selectedMoto));
     }
 
+    /// <summary>The bike the rider rides now: while the garage is open, the one it was opened with.</summary>
+    public static bool IsChosen(int bike) => bike == Bikes.SafeIndex(SettingsStore.HasKey(Keys.TemporaryBike)
+        ? SettingsStore.GetInt(Keys.TemporaryBike) : SettingsStore.GetInt(Keys.SelectedBike));
+
     public static bool IsOwned(int bike) => bike == 0 || SettingsStore.HasKey(Bikes.UnlockKey(bike));
 
     public void Bike_Buttons_Ready_To_Choose(bool state)
     {
-        Hud.Show(chooseButton, state);
+        // The bike already chosen needs no CHOOSE: only an owned bike other than the rider's own offers it.
+        Hud.Show(chooseButton, state && !IsChosen(selectedMoto));
         Hud.Show(buyButton, !state);
         Hud.Show(lockIcon, !state);
         Hud.Show(priceText ? priceText!.gameObject : null, !state);
@@ -128,7 +133,7 @@ public partial class garage
         var b = bikes[selectedMoto];
         Hud.SetText(tierText, Prepare_Tier_String(b.tier));
         Hud.SetText(maxSpeedText, Change_kmh_to_mph(b.bikeMaxSpeed));
-        Hud.SetText(accelerationText, selectedMoto == 1 ? " - " : b.bikeAcceleration.ToString(CultureInfo.InvariantCulture) + " s");
+        Hud.SetText(accelerationText, b.bikeAcceleration.ToString(CultureInfo.InvariantCulture) + " s");
     }
 
     /// <summary>The class row "1 2 3 4 5" with the bike's own class enlarged.</summary>

@@ -79,7 +79,10 @@ public partial class garage
         Request_completed(Device.ApplicationVersion);
     }
 
-    /// <summary>The build text: version and build number of this program.</summary>
+    /// <summary>
+    /// The settings' one version label: the version and, when the build has a number, that number
+    /// ("v. 1.0.0 (build 42)"); the separate build label is left empty, so the panel never shows two versions.
+    /// </summary>
     public void Request_completed(string? operation)
     {
         if (string.IsNullOrEmpty(operation))
@@ -87,8 +90,12 @@ public partial class garage
             Log.Error("Build scriptable object not found in resources directory! Check build log for errors!");
             return;
         }
-        Hud.SetText(buildVerSettings, "v. " + operation + "." + Device.BuildNumber);
+        Hud.SetText(versionInSettings, VersionLabel(operation, Device.BuildNumber));
+        Hud.SetText(buildVerSettings, "");
     }
+
+    public static string VersionLabel(string version, int build) =>
+        "v. " + version + (build > 0 ? " (build " + build.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")" : "");
 
     public void CamAction_Settings_Panel_ON()
     {
@@ -453,7 +460,7 @@ public partial class garage
     public void Button_Rate()
     {
         Hud.Show(startPanel, false);
-        Hud.Show(statusBar, true);
+        Hud.Show(statusBar, false);
         Hud.Show(ratePanel, true);
         GUI_Set_Rate_ThankYou_Panel(SettingsStore.HasKey(Keys.AlreadyRated));
         returnButton.Instance?.GSV_ImInRate();

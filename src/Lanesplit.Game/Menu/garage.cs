@@ -131,7 +131,7 @@ public partial class garage : Behaviour, IGarageLevelFlow
         if (SettingsStore.HasKey(Keys.FreemoneyRVTimerFinished)) freemoney_RV_ready = true;
         InvokeRepeating(Start_FreeMoney_Avaialable_Animation, firstNotifyFreemoneyReady, repeatNotifyFreemoneyReady);
         // 15
-        Hud.SetText(versionInSettings, "v. " + Device.ApplicationVersion);
+        Hud.SetText(versionInSettings, VersionLabel(Device.ApplicationVersion, Device.BuildNumber));
         // 16
         if (SettingsStore.HasKey(Keys.Finished50))
         {

@@ -254,13 +254,13 @@ public partial class Manager
         long whole = (long)target;
         if (whole == 0 || shown >= target)
         {
-            Hud.SetText(label, asMoney ? "+" + whole + "$" : whole.ToString(CultureInfo.InvariantCulture));
+            Hud.SetText(label, asMoney ? Data.MoneyFormat.Added(whole) : whole.ToString(CultureInfo.InvariantCulture));
             return true;
         }
         shown += Time.unscaledDeltaTime * Get_Ratio_for_DeltaTime(target);
         if (shown >= target) shown = target;
         long v = (long)shown;
-        Hud.SetText(label, asMoney ? "+" + v + "$" : v.ToString(CultureInfo.InvariantCulture));
+        Hud.SetText(label, asMoney ? Data.MoneyFormat.Added(v) : v.ToString(CultureInfo.InvariantCulture));
         return false;
     }
 

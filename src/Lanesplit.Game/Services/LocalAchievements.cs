@@ -52,19 +52,32 @@ public static class LocalAchievements
         if (percent >= 100) Unlock(id);
     }
 
-    /// <summary>The achievements screen as lines of text: a tick for every unlocked one.</summary>
+    /// <summary>
+    /// The achievements screen in the player's language: unlocked ones in green, the others dimmed; a bike's
+    /// achievement carries the bike's own name.
+    /// </summary>
     public static string ScreenText()
     {
         var sb = new StringBuilder();
         int done = 0;
-        foreach (var (id, title) in All)
+        foreach (var (id, _) in All)
         {
             bool on = IsUnlocked(id);
             if (on) done++;
-            sb.Append(on ? "[x] " : "[ ] ").AppendLine(title);
+            sb.Append(on ? "<color=#45C773>" : "<color=#FFFFFF66>").Append(ShownTitle(id)).AppendLine("</color>");
         }
-        sb.Append(done).Append(" / ").Append(All.Length).Append(" unlocked");
+        sb.Append(string.Format(System.Globalization.CultureInfo.InvariantCulture, Menu.GameTexts.Get(Menu.GameTexts.AchUnlocked), done, All.Length));
         return sb.ToString();
+    }
+
+    /// <summary>The title of an achievement as the player reads it.</summary>
+    public static string ShownTitle(string id)
+    {
+        if (id == Wheelie) return Menu.GameTexts.Get(Menu.GameTexts.AchWheelie);
+        if (id == CareerFinished) return Menu.GameTexts.Get(Menu.GameTexts.AchCareer);
+        int number = int.TryParse(id.Replace("GP_Bike_", "").Replace("_Unlocked", ""), out int n) ? n : 0;
+        string bike = Data.Bikes.IsValidIndex(number - 1) ? Menu.Localization.GetText(Data.Bikes.NameWord(number - 1)) : id;
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, Menu.GameTexts.Get(Menu.GameTexts.AchBike), bike);
     }
 
     internal static void ResetStatics()
@@ -108,12 +121,36 @@ public static class LocalLeaderboards
         Log.Info($"leaderboard {id}: new best {score}");
     }
 
+    /// <summary>
+    /// The records screen in the player's language: distances in km (or miles with the imperial setting) with
+    /// two decimals, the others as whole numbers; a board with no record yet shows "-".
+    /// </summary>
     public static string ScreenText()
     {
         var sb = new StringBuilder();
-        foreach (var (id, title) in All)
-            sb.Append(title).Append(": ").AppendLine(Has(id) ? Best(id).ToString(System.Globalization.CultureInfo.InvariantCulture) : "-");
+        foreach (var (id, _) in All)
+            sb.Append(Menu.GameTexts.Get(TitleKey(id))).Append(": ").AppendLine(Has(id) ? Shown(id, Best(id)) : "-");
         return sb.ToString().TrimEnd();
+    }
+
+    static string TitleKey(string id) => id switch
+    {
+        BestScore => Menu.GameTexts.BoardBestScore,
+        BestDistance => Menu.GameTexts.BoardBestDistance,
+        BestXPLevel => Menu.GameTexts.BoardBestXPLevel,
+        TotalScore => Menu.GameTexts.BoardTotalScore,
+        BestCareerLevel => Menu.GameTexts.BoardBestCareerLevel,
+        _ => Menu.GameTexts.BoardWorstDriver,
+    };
+
+    /// <summary>A board's value as shown; the distance board keeps hundredths of a kilometre.</summary>
+    public static string Shown(string id, int value)
+    {
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        if (id != BestDistance) return value.ToString("N0", c).Replace(",", " ");
+        bool mph = SettingsStore.HasKey(Keys.Mph);
+        double km = value / 100.0;
+        return (mph ? km * 0.621371 : km).ToString("0.00", c) + (mph ? " MI" : " KM");
     }
 
     internal static void ResetStatics() => SubmittedThisRun = 0;
@@ -296,8 +333,8 @@ public class GPautentication : Behaviour
     public void GP_Bike_8_Unlocked() => Achieve(LocalAchievements.BikeId(8));
     public void GP_Bike_9_Unlocked() => Achieve(LocalAchievements.BikeId(9));
 
-    public void ShowLeaderboards() => ShowScreen("leaderboards", "LEADERBOARDS", LocalLeaderboards.ScreenText());
-    public void ShowAchievements() => ShowScreen("achievements", "ACHIEVEMENTS", LocalAchievements.ScreenText());
+    public void ShowLeaderboards() => ShowScreen("leaderboards", Menu.GameTexts.Get(Menu.GameTexts.ScreenLeaderboards), LocalLeaderboards.ScreenText());
+    public void ShowAchievements() => ShowScreen("achievements", Menu.GameTexts.Get(Menu.GameTexts.ScreenAchievements), LocalAchievements.ScreenText());
 
     /// <summary>The records screen over the menu: a title, the list and a close button.</summary>
     public GameObject? screen;

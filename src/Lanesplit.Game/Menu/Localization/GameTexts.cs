@@ -12,7 +12,12 @@ public static class GameTexts
 
     public const string ConsentDecline = "ConsentDecline", ConsentChoices = "ConsentChoices", OpenAddress = "OpenAddress",
         ShowTips = "ShowTips", CardTip = "CardTip", CardNextBike = "CardNextBike", CardNextBikeText = "CardNextBikeText",
-        CardCareer = "CardCareer", CardCareerText = "CardCareerText", CardCareerDone = "CardCareerDone", CardClose = "CardClose";
+        CardCareer = "CardCareer", CardCareerText = "CardCareerText", CardCareerDone = "CardCareerDone", CardClose = "CardClose",
+        LinkCommunity = "LinkCommunity", LinkVideos = "LinkVideos", LinkSubscribe = "LinkSubscribe",
+        BoardBestScore = "BoardBestScore", BoardBestDistance = "BoardBestDistance", BoardBestXPLevel = "BoardBestXPLevel",
+        BoardTotalScore = "BoardTotalScore", BoardBestCareerLevel = "BoardBestCareerLevel", BoardWorstDriver = "BoardWorstDriver",
+        AchWheelie = "AchWheelie", AchCareer = "AchCareer", AchBike = "AchBike", AchUnlocked = "AchUnlocked",
+        ScreenLeaderboards = "ScreenLeaderboards", ScreenAchievements = "ScreenAchievements";
 
     /// <summary>The tips a card between rides can carry.</summary>
     public static readonly string[] Tips = ["Tip1", "Tip2", "Tip3", "Tip4", "Tip5"];
@@ -36,7 +41,9 @@ public static class GameTexts
     public static string? Problem()
     {
         string[] used = [ConsentDecline, ConsentChoices, OpenAddress, ShowTips, CardTip, CardNextBike, CardNextBikeText,
-            CardCareer, CardCareerText, CardCareerDone, CardClose, .. Tips];
+            CardCareer, CardCareerText, CardCareerDone, CardClose, LinkCommunity, LinkVideos, LinkSubscribe,
+            BoardBestScore, BoardBestDistance, BoardBestXPLevel, BoardTotalScore, BoardBestCareerLevel, BoardWorstDriver,
+            AchWheelie, AchCareer, AchBike, AchUnlocked, ScreenLeaderboards, ScreenAchievements, .. Tips];
         foreach (var key in used)
         {
             if (!Table.TryGetValue(key, out var byLanguage)) return $"text '{key}' is missing";

@@ -39,7 +39,7 @@ public class CityResultsTests
         Assert.Equal("1234", m.Final_SCORE_txt!.text);
         Assert.Equal("250", m.Final_BONUS_txt!.text);
         Assert.Equal("1484", m.Final_TOTALMONEY_txt!.text);
-        Assert.Equal("+" + money + "$", m.Final_MONEY_txt!.text);
+        Assert.Equal(Lanesplit.Game.Data.MoneyFormat.Added(money), m.Final_MONEY_txt!.text);
         Assert.Equal(1, m.busts);
 
         Assert.True(city.Host.Click("BustedRestart"), city.Host.LastUiFailure);

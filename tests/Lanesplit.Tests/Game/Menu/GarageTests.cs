@@ -158,7 +158,7 @@ public class GarageBikeTests
         Assert.Equal(shown, Menu.G.maxSpeedText!.text);
         Menu.G.selectedMoto = 1;
         Menu.G.Refresh_Speed_and_Acceleration_Fields();
-        Assert.Equal(" - ", Menu.G.accelerationText!.text);
+        Assert.Equal(Menu.G.bikes[1].bikeAcceleration.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s", Menu.G.accelerationText!.text);
     }
 }
 

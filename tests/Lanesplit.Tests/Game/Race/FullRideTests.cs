@@ -41,7 +41,7 @@ public class FullRideTests
         host.RunSeconds(8f);
         BankedOnce(race, 1000);
         Assert.Equal(((int)race.totalPoints).ToString(), race.Final_TOTALMONEY_txt!.text);
-        Assert.Equal("+" + (int)((int)race.totalPoints * 1.5f) + "$", race.Final_MONEY_txt!.text);
+        Assert.Equal(Lanesplit.Game.Data.MoneyFormat.Added((int)((int)race.totalPoints * 1.5f)), race.Final_MONEY_txt!.text);
         Assert.Equal(0, Engine.Current.ExceptionCount);
 
         // The run report's ride.

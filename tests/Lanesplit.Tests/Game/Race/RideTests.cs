@@ -67,7 +67,7 @@ public class RideTests
         host.RunSeconds(8f);
         Assert.Equal(money, SettingsStore.GetInt(Keys.Money));
         Assert.Equal((int)score + (int)bonus, SettingsStore.GetInt(Keys.ScorePoints));
-        Assert.Equal("+" + money + "$", race.Final_MONEY_txt!.text);
+        Assert.Equal(Lanesplit.Game.Data.MoneyFormat.Added(money), race.Final_MONEY_txt!.text);
         Assert.Equal("finish", race.rideEnd);
     }
 
@@ -156,7 +156,7 @@ public class RideTests
         Assert.Equal(1f, Time.timeScale);
         Assert.False(race.isPanelAddTime);
         Assert.Equal(((int)race.scorePoints_Shown()).ToString(), race.Final_SCORE_txt!.text);
-        Assert.Equal("+" + (int)(race.totalPoints * 1.5f) + "$", race.Final_MONEY_txt!.text);
+        Assert.Equal(Lanesplit.Game.Data.MoneyFormat.Added((int)(race.totalPoints * 1.5f)), race.Final_MONEY_txt!.text);
     }
 
     [Fact]

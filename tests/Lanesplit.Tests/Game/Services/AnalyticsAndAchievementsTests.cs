@@ -101,7 +101,8 @@ public class AchievementsTests
         Assert.False(LocalAchievements.IsUnlocked("GP_Bike_1_Unlocked"));
         Assert.False(LocalAchievements.IsUnlocked("GP_Rocket_Unlocked"));
         Assert.Equal(1, LocalAchievements.UnlockedThisRun);
-        Assert.Contains("[x] Motorbike 3", LocalAchievements.ScreenText());
+        Assert.Contains("<color=#45C773>" + Lanesplit.Game.Menu.Localization.GetText(Lanesplit.Game.Data.Bikes.NameWord(2)) + " owned</color>", LocalAchievements.ScreenText());
+        Assert.DoesNotContain("Motorbike", LocalAchievements.ScreenText());
         Assert.Contains("1 / 10 unlocked", LocalAchievements.ScreenText());
     }
 
@@ -160,8 +161,8 @@ public class AchievementsTests
         Assert.Equal("achievements", LocalGameServices.LastScreen);
         host.RunFrames(1);
         var list = GameObject.Find("GameServicesList")!.GetComponent<Text>()!;
-        Assert.Contains("[x] Wheelie boost unlocked", list.text);
-        Assert.Contains("[ ] Career finished", list.text);
+        Assert.Contains("<color=#45C773>Wheelie boost unlocked</color>", list.text);
+        Assert.Contains("<color=#FFFFFF66>Career finished</color>", list.text);
         Assert.True(host.Click("Button_GameServicesClose"), UiSystem.Current.LastFailure);
         host.RunFrames(1);
         Assert.False(GameObject.Find("Panel_GameServices", true)!.activeInHierarchy);

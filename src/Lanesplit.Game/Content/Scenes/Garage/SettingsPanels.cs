@@ -70,7 +70,18 @@ public static class SettingsPanels
         Icon(trophy.transform, "Icon", Center, Vector2.Zero, 60f, Trophy, Gold);
         g.achievementsButton = trophy.gameObject;
         g.versionInSettings = Value(c, "Version", BottomLeft, new Vector2(30f, 20f), new Vector2(300f, 40f), "", 24f, TextDim, TextAlignment.MiddleLeft, false).Pivot(0f, 0f);
-        g.buildVerSettings = Value(c, "BuildVersion", BottomRight, new Vector2(-30f, 20f), new Vector2(300f, 40f), "", 24f, TextDim, TextAlignment.MiddleRight, false).Pivot(1f, 0f);
+        // The maker's pages: the community page, the video channel and its subscribe page.
+        float x = -30f;
+        foreach (var (name, key, press) in new (string, string, Action)[]
+        {
+            ("Button_Subscribe", GameTexts.LinkSubscribe, g.Open_Video_Subscribe),
+            ("Button_Videos", GameTexts.LinkVideos, g.Open_Video_Channel),
+            ("Button_Community", GameTexts.LinkCommunity, g.Open_FB_URL),
+        })
+        {
+            GameTextButton(c, name, BottomRight, new Vector2(x, 16f), new Vector2(220f, 56f), key, press, Grey, 24f).GetComponent<RectTransform>()!.pivot = new Vector2(1f, 0f);
+            x -= 236f;
+        }
         panel.gameObject.SetActive(false);
 
         Privacy(panel.transform, g);
