@@ -18,6 +18,9 @@ public sealed class LocalAdverts
 {
     public static LocalAdverts? Instance;
 
+    // The service belongs to one run of the game: a new engine starts a new one.
+    static LocalAdverts() => Engine.EngineRestarted += _ => ResetStatics();
+
     /// <summary>The service for the run, created with the player's stored choices.</summary>
     public static LocalAdverts Ensure()
     {
