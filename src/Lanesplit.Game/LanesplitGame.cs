@@ -31,7 +31,6 @@ public static class LanesplitGame
     {
         Core.VelocityManager.ResetStatics();
         Core.XPManager.ResetStatics();
-        Core.LevelFlowLinks.ResetStatics();
         Core.RideReport.ResetStatics();
         Menu.SaveNotice.ResetStatics();
         Race.Manager.ResetRideStatics();

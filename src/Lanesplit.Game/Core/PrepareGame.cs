@@ -89,7 +89,7 @@ public class PrepareGame : Behaviour
     {
         Prepare_Game_Mode();
         VelocityManager.currentLevelID = Get_level_ID_child();
-        var garage = LevelFlowLinks.Garage;
+        var garage = Resolve<IGarageLevelFlow>();
         garage?.Description_Panel_Refresh();
         garage?.Description_Panel_Relocate(transform.position);
     }
@@ -124,9 +124,9 @@ public class PrepareGame : Behaviour
     /// </summary>
     void Press(ModeButton b, Action reopen)
     {
-        var garage = LevelFlowLinks.Garage;
+        var garage = Resolve<IGarageLevelFlow>();
         if (b.Mode == GameModes.ClosePass && !SettingsStore.HasKey(Keys.ClosePassUnlocked)
-            && (LevelFlowLinks.Videos?.IsRewardedVideoAvailable() ?? false))
+            && (Resolve<IRewardedVideoLevelFlow>()?.IsRewardedVideoAvailable() ?? false))
         {
             garage?.Open_ClosePass_Unlock_Panel();
             ReportFirstTap(garage, b);

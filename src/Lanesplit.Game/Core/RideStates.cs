@@ -1,4 +1,5 @@
 using Lanesplit.Game.Race;
+using Lanesplit.Platform;
 
 namespace Lanesplit.Game.Core;
 
@@ -60,7 +61,7 @@ public static class RideStates
     public static RideState Current()
     {
         var level = VelocityManager.Instance;
-        var race = LevelFlowLinks.Race;
+        var race = SceneServices.Resolve<IRaceManagerLevelFlow>();
         if (!level || level!.startedSceneIndex < 0) return RideState.Starting;
         if (race?.isPanelResults ?? false) return RideState.Results;
         if (race?.finishTrigger ?? false) return RideState.Finished;
@@ -72,7 +73,7 @@ public static class RideStates
             return timed && level.timerIsRunning && level.timeRemaining > 0f ? RideState.CrashedRespawning : RideState.ContinueOffered;
         }
         if (race?.isPanelPause ?? false) return RideState.Paused;
-        if (LevelFlowLinks.FirstRunDialog?.Check_Any_Active_FirstPanel() ?? false) return RideState.FirstRunDialog;
+        if (SceneServices.Resolve<IFirstRunDialogLevelFlow>()?.Check_Any_Active_FirstPanel() ?? false) return RideState.FirstRunDialog;
         return RideState.Running;
     }
 }

@@ -46,7 +46,7 @@ public partial class VelocityManager
     /// <summary>The garage loads the ride; without one (a bare menu) the level is loaded here the same way.</summary>
     void LoadRide()
     {
-        var garage = LevelFlowLinks.Garage;
+        var garage = Resolve<IGarageLevelFlow>();
         if (garage != null) garage.Race_Level();
         else Invoke(LoadPreparedScene, 0.05f);
     }
@@ -91,7 +91,7 @@ public partial class VelocityManager
         if (currentLevelID == CareerLevelCount && !SettingsStore.HasKey(Keys.Finished50))
         {
             SettingsStore.SetString(Keys.Finished50, Keys.Finished50Token);
-            LevelFlowLinks.AchievementService?.Report_Career_Finished();
+            Resolve<IAchievementsLevelFlow>()?.Report_Career_Finished();
         }
     }
 

@@ -20,7 +20,7 @@ public partial class VelocityManager
         }
         timerIsRunning = false;
         var race = Race;
-        var videos = LevelFlowLinks.Videos;
+        var videos = Resolve<IRewardedVideoLevelFlow>();
         // Without a race manager nobody could show the offer, so the ride is lost rather than left hanging.
         if (race != null && videos != null && videos.IsRewardedVideoAvailable() && !videos.IsPlacementCapped(ExtraTimePlacement))
         {
@@ -129,7 +129,7 @@ public partial class VelocityManager
         timerIsRunning = false;
         timeRemaining = timeLeft;
         ShowTime(timeRemaining);
-        bool dialogOpen = LevelFlowLinks.FirstRunDialog?.Check_Any_Active_FirstPanel() ?? false;
+        bool dialogOpen = Resolve<IFirstRunDialogLevelFlow>()?.Check_Any_Active_FirstPanel() ?? false;
         if (!dialogOpen && gameMode != GameModes.Race) timerIsRunning = true;
     }
 

@@ -48,7 +48,7 @@ public partial class VelocityManager
     /// <summary>Keeps the player's weather before a career level or preset overwrites it (only while the garage allows).</summary>
     public void Current_Weather_Save()
     {
-        var garage = LevelFlowLinks.Garage;
+        var garage = Resolve<IGarageLevelFlow>();
         if (garage == null || !garage.allowSaveWeather) return;
         string current = Keys.WeatherDay;
         foreach (var k in Keys.WeatherKeys)

@@ -81,7 +81,7 @@ public partial class VelocityManager : Behaviour
     public const string ExtraTimePlacement = "Rewarded_AddTime";
     public const string LevelUnlockError = "Error, incorrect value for Level Unlock";
 
-    static IRaceManagerLevelFlow? Race => LevelFlowLinks.Race;
+    static IRaceManagerLevelFlow? Race => Resolve<IRaceManagerLevelFlow>();
 
     public override void Awake()
     {

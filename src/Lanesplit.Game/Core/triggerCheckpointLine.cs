@@ -14,7 +14,7 @@ public class triggerCheckpointLine : Behaviour
     {
         if (doOnce || !VelocityManager.IsBike(other)) return;
         doOnce = true;
-        var race = LevelFlowLinks.Race;
+        var race = Resolve<IRaceManagerLevelFlow>();
         race?.Audio_UI_07_Click();
         race?.Update_TimeTrial_RibbonColor();
         var flag = transform.parent != null ? transform.parent.gameObject : gameObject;

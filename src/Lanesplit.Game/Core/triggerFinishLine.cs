@@ -12,14 +12,14 @@ public class triggerFinishLine : Behaviour
 
     public override void Start()
     {
-        if (finishLight && (LevelFlowLinks.Race?.isNight ?? false)) finishLight!.SetActive(true);
+        if (finishLight && (Resolve<IRaceManagerLevelFlow>()?.isNight ?? false)) finishLight!.SetActive(true);
     }
 
     public override void OnTriggerEnter(Collider other)
     {
         if (doOnce || !VelocityManager.IsBike(other)) return;
         doOnce = true;
-        var race = LevelFlowLinks.Race;
+        var race = Resolve<IRaceManagerLevelFlow>();
         var level = VelocityManager.Instance;
         if (level)
         {

@@ -383,12 +383,12 @@ public partial class garage
     public void RC_UnlockWheelie_Check() =>
         Hud.Show(unlockWheelieButton, SettingsStore.HasKey(RconfMenuButtonUnlockWheelie) && !SettingsStore.HasKey(Keys.UnlockedWheelie) && VideoAvailable());
 
-    static bool VideoAvailable() => LevelFlowLinks.Videos?.IsRewardedVideoAvailable() ?? false;
+    static bool VideoAvailable() => Resolve<IRewardedVideoLevelFlow>()?.IsRewardedVideoAvailable() ?? false;
 
     /// <summary>Starts a sponsor break for a reward; the service pays the open panel when it ends.</summary>
     static void ShowVideo(string placement)
     {
-        if (LevelFlowLinks.Videos is Services.Adverts.IRewardedVideos videos) videos.ShowRewardedVideo(placement);
+        if (Resolve<IRewardedVideoLevelFlow>() is Services.Adverts.IRewardedVideos videos) videos.ShowRewardedVideo(placement);
     }
 
     public const string RewardedUnlockWheelie = "Rewarded_UnlockWheelie", RewardedClosePassUnlock = "Rewarded_ClosePass_Unlock",

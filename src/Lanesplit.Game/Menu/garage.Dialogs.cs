@@ -348,7 +348,7 @@ public partial class garage
 
     public void Freemoney_Check_Capping_Status()
     {
-        if (!(LevelFlowLinks.Videos?.IsPlacementCapped(RewardedFreeMoney) ?? false)) return;
+        if (!(Resolve<IRewardedVideoLevelFlow>()?.IsPlacementCapped(RewardedFreeMoney) ?? false)) return;
         if (FreeMoney_Button && FreeMoney_Button!.GetComponent<Image>() is { } img) img.alpha = 0.35f;
         Hud.Show(FreeMoney_Video_Picto, false);
         Hud.Show(FreeMoney_Default_TMP, false);
@@ -365,7 +365,7 @@ public partial class garage
     public void Watch_Video_Free_Money()
     {
         if (!freemoney_RV_ready) return;
-        bool capped = LevelFlowLinks.Videos?.IsPlacementCapped(RewardedFreeMoney) ?? false;
+        bool capped = Resolve<IRewardedVideoLevelFlow>()?.IsPlacementCapped(RewardedFreeMoney) ?? false;
         if (!VideoAvailable() && !capped) Check_Status_For_NoInternet_Panel();
         cloud_init.Loganal("freemoney_watchvideo_button");
         if (VideoAvailable() && !capped) ShowVideo(RewardedFreeMoney);

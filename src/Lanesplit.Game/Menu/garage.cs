@@ -61,6 +61,7 @@ public partial class garage : Behaviour, IGarageLevelFlow
             SettingsStore.SetInt(Keys.SelectedBike, 0);
         }
         Instance = this;
+        Provide<IGarageLevelFlow>(this);
         dontShowAd = false;
         offerAccepted = offerRejected = testoffer_once_per_menu = false;
     }

@@ -50,7 +50,7 @@ public partial class Manager
     static VelocityManager? Level => VelocityManager.Instance;
     static float TimerValue => Level ? Level!.timeRemaining : 0f;
     static bool TimerHasTime => Level && Level!.timeRemaining > 0f;
-    static IRewardedVideos? Videos => LevelFlowLinks.Videos as IRewardedVideos;
+    static IRewardedVideos? Videos => Resolve<IRewardedVideoLevelFlow>() as IRewardedVideos;
 
     // ---- crash ----
 

@@ -29,7 +29,7 @@ public partial class Manager : IRaceManagerWorld
     {
         if (VelocityManager.gameMode != GameModes.ClosePass) return;
         if (SettingsStore.HasKey(Keys.ClosePassDialogOK) || SettingsStore.HasKey(Keys.CPTutorialDone)) return;
-        if (LevelFlowLinks.FirstRunDialog != null) return;
+        if (Resolve<IFirstRunDialogLevelFlow>() != null) return;
         Invoke(Tutorial_Without_Dialog, 0.05f);
     }
 

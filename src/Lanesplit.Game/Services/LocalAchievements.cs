@@ -86,7 +86,7 @@ public static class LocalAchievements
         LocalLeaderboards.ResetStatics();
         LocalGameServices.ResetStatics();
         GPautentication.ResetStatics();
-        LevelFlowLinks.Achievements = LocalGameServices.Link;
+        SceneServices.ProvideForRun<IAchievementsLevelFlow>(LocalGameServices.Link);
     }
 }
 

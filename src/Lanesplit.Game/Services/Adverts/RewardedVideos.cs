@@ -31,7 +31,7 @@ public sealed class LocalRewardedVideos : IRewardedVideos
     public static LocalRewardedVideos Ensure()
     {
         Instance ??= new LocalRewardedVideos();
-        LevelFlowLinks.RewardedVideos ??= Instance;
+        if (SceneServices.Resolve<IRewardedVideoLevelFlow>() == null) SceneServices.ProvideForRun<IRewardedVideoLevelFlow>(Instance);
         return Instance;
     }
 

@@ -9,7 +9,7 @@ public static class ServicesReport
 
     public static void Register()
     {
-        Core.LevelFlowLinks.Achievements = LocalGameServices.Link;
+        SceneServices.ProvideForRun<Core.IAchievementsLevelFlow>(LocalGameServices.Link);
         GameReport.Register(Key, Collect);
     }
 

@@ -106,8 +106,8 @@ class Services : IRewardedVideoLevelFlow, IAchievementsLevelFlow
     public static Services Install(bool videoAvailable = false)
     {
         var s = new Services { available = videoAvailable };
-        LevelFlowLinks.RewardedVideos = s;
-        LevelFlowLinks.Achievements = s;
+        SceneServices.ProvideForRun<IRewardedVideoLevelFlow>(s);
+        SceneServices.ProvideForRun<IAchievementsLevelFlow>(s);
         return s;
     }
 }
@@ -120,6 +120,8 @@ class RecordingGarage : Behaviour, IGarageLevelFlow
     public bool isPanelAnimating { get; set; }
     public float currentPanelMove { get; set; } = 1f;
     public int raceLevelCalls;
+
+    public override void Awake() => Provide<IGarageLevelFlow>(this);
 
     public void Race_Level() => raceLevelCalls++;
     public void Description_Panel_Refresh() => Calls.Add("Description_Panel_Refresh");

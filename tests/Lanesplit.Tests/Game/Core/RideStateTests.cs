@@ -36,6 +36,7 @@ public class LevelComponentTests
     sealed class OpenDialog : Behaviour, IFirstRunDialogLevelFlow
     {
         public bool open = true;
+        public override void Awake() => Provide<IFirstRunDialogLevelFlow>(this);
         public bool Check_Any_Active_FirstPanel() => open;
     }
 

@@ -484,7 +484,7 @@ public class OfferAndMoneyTests
     {
         using var host = Menu.Start(before: () =>
         {
-            LevelFlowLinks.RewardedVideos = new Videos();
+            SceneServices.ProvideForRun<IRewardedVideoLevelFlow>(new Videos());
             SettingsStore.SetString(garage.RconfTestOffers, "1");
             SettingsStore.SetInt(Keys.TimesLaunched, 1);
             SettingsStore.SetString(Bikes.UnlockKey(2), Keys.UnlockedMotoToken);
@@ -515,7 +515,7 @@ public class OfferAndMoneyTests
     {
         using var host = Menu.Start(before: () =>
         {
-            LevelFlowLinks.RewardedVideos = new Videos();
+            SceneServices.ProvideForRun<IRewardedVideoLevelFlow>(new Videos());
             SettingsStore.SetInt(Keys.Money, 100);
             SettingsStore.SetString(Keys.FreemoneyRVTimerFinished, "gdpr");
         });

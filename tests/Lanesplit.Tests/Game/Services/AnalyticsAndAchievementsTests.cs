@@ -168,7 +168,7 @@ public class AchievementsTests
         Assert.False(GameObject.Find("Panel_GameServices", true)!.activeInHierarchy);
 
         // The finished career reaches the achievements from the ride scenes too.
-        LevelFlowLinks.AchievementService!.Report_Career_Finished();
+        SceneServices.Resolve<IAchievementsLevelFlow>()!.Report_Career_Finished();
         Assert.True(LocalAchievements.IsUnlocked(LocalAchievements.CareerFinished));
 
         var report = (Dictionary<string, object?>)GameReport.Collect()[ServicesReport.Key]!;

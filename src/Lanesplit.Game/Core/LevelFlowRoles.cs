@@ -1,12 +1,11 @@
 using System.Numerics;
-using Lanesplit.Game.Race;
-using Lanesplit.Platform;
 
 namespace Lanesplit.Game.Core;
 
-// What the level flow asks of the other managers. Each manager takes part by implementing its interface
-// (explicit implementations may map a member onto a public field); while a manager is absent from the scene,
-// or does not implement its side yet, the call is skipped and a reading gives the safe default.
+// The roles the level flow asks the scene for. The components that play them provide them when they wake, and a
+// service that outlives scenes (rewarded videos, achievements) is provided for the run (SceneServices); while
+// nobody provides one, the call is skipped and a reading gives the safe default. Explicit implementations may
+// map a member onto a public field.
 
 /// <summary>The race-scene manager's side: start label, theme, ribbon, sounds, the extra-time offer, the finish.</summary>
 public interface IRaceManagerLevelFlow
@@ -84,24 +83,4 @@ public interface IBikeLevelFlow
 {
     void SetReverseSpeed(float backSpeed);
     bool wheelieOngoing { get; }
-}
-
-/// <summary>Finds the other side of each link in the loaded scenes, or the service registered for the run.</summary>
-public static class LevelFlowLinks
-{
-    /// <summary>Services that outlive scenes register here; scene components are found in the loaded scenes.</summary>
-    public static IRewardedVideoLevelFlow? RewardedVideos;
-    public static IAchievementsLevelFlow? Achievements;
-
-    public static IRaceManagerLevelFlow? Race => Manager.Instance ? Manager.Instance as IRaceManagerLevelFlow : null;
-    public static IGarageLevelFlow? Garage => GameObject.FindObjectOfType<IGarageLevelFlow>();
-    public static IFirstRunDialogLevelFlow? FirstRunDialog => GameObject.FindObjectOfType<IFirstRunDialogLevelFlow>();
-    public static IRewardedVideoLevelFlow? Videos => RewardedVideos ?? GameObject.FindObjectOfType<IRewardedVideoLevelFlow>();
-    public static IAchievementsLevelFlow? AchievementService => Achievements ?? GameObject.FindObjectOfType<IAchievementsLevelFlow>();
-
-    internal static void ResetStatics()
-    {
-        RewardedVideos = null;
-        Achievements = null;
-    }
 }
