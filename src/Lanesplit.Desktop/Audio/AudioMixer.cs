@@ -77,7 +77,7 @@ public sealed class AudioMixer
             var voices = src.voices;
             if (voices.Count == 0) continue;
             src.GetGainAndPan(hasListener, lp, lr, out float gain, out float pan);
-            float pitch = Math.Clamp(src.pitch, 0.01f, MaxDevicePitch);
+            float pitch = Math.Clamp(src.pitch * src.dopplerPitch, 0.01f, MaxDevicePitch);
             bool hold = paused && !src.ignoreListenerPause;
             for (int i = 0; i < voices.Count; i++)
             {

@@ -100,6 +100,7 @@ public partial class mapManager : Behaviour, ICityManagerWorld, Bike.ICityManage
         if (SettingsStore.HasKey(Keys.SteerTilt)) Hud.Show(buttonsArrowsMap, false);
         if (!SettingsStore.HasKey(Keys.CityUnlocked)) SettingsStore.SetString(Keys.CityUnlocked, "ciun");
         if (SettingsStore.HasKey(Keys.Volume)) AudioListener.volume = SettingsStore.GetFloat(Keys.Volume);
+        SoundSettings.Apply();
         if (SettingsStore.HasKey(Keys.MusicOff)) Hud.Show(musicObject, false);
         Int_ads_count_between_map_exit = ReadMapExitCount();
         PauseSettingsButton();

@@ -52,6 +52,8 @@ public static class Keys
     public const string Switch0 = "Switch_0", Switch0Token = "sw0", Switch1 = "Switch_1", Switch1Token = "sw1";
     /// <summary>float: master volume; 1 when missing.</summary>
     public const string Volume = "volume";
+    /// <summary>floats: the music and the effects volumes (engines and interface sounds go with the effects); 1 when missing.</summary>
+    public const string MusicVolume = "MusicVolume", EffectsVolume = "EffectsVolume";
     public const string MusicOff = "MusicOff", MusicOffToken = "musoff", MusicOn = "MusicOn", MusicOnToken = "muson";
     public const string LowMemory2048 = "Low_Memory_2048", LowMemory2048Token = "lomem2048";
     /// <summary>string prefix: the keys of one ride action, "Key|Key2|Pad" (absent: the default).</summary>

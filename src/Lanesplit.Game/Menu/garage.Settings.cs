@@ -56,6 +56,7 @@ public partial class garage
     {
         if (SettingsStore.HasKey(Keys.LowMemory2048)) Hud.Show(settingsQualityButton, false);
         AudioListener.volume = SettingsStore.HasKey(Keys.Volume) ? SettingsStore.GetFloat(Keys.Volume) : 1f;
+        SoundSettings.Apply();
         Hud.Show(musicObject, !SettingsStore.HasKey(Keys.MusicOff));
         if (SettingsStore.HasKey(Keys.HiQuality)) QualitySettings.SetQualityLevel(2);
         else if (SettingsStore.HasKey(Keys.LowQuality)) QualitySettings.SetQualityLevel(1);
@@ -303,6 +304,7 @@ public partial class garage
     public void Music_On()
     {
         Settings_Music_Set(true);
+        if (SoundSettings.Music <= 0f) SoundSettings.SetMusic(SoundSettings.MusicBackOn);
         Hud.Show(musicObject, true);
         SettingsStore.DeleteKey(Keys.MusicOff);
     }

@@ -6,6 +6,8 @@ namespace Lanesplit.Game.Race;
 // The scene's sound cues: each plays once on its source; a missing clip or source skips the cue.
 public partial class Manager
 {
+    /// <summary>The interface's own sounds (the pause panel's plop, the beeps): heard while the pause holds the rest down.</summary>
+    public AudioSource? audioUi;
     public AudioSource? audioS, audioScream, audioVoices, audioMetalHit, audioSource_horn, audioClosePassScream, aSp_detector;
     public AudioClip? sound_ui_07_beep, sound_ui_07_click, sound_ui_15_beep, sound_ui_16_beep;
     public AudioClip? sound_combohit, sound_countscore, sound_countmoney, sound_fireworks, sound_timerTick, sound_slowdown;
@@ -24,12 +26,14 @@ public partial class Manager
         source!.PlayOneShot(clip);
     }
 
+    AudioSource? Ui => audioUi ? audioUi : audioS;
+
     static AudioClip? Pick(AudioClip?[] set) => set.Length == 0 ? null : set[ShowRandom.Range(0, set.Length)];
 
-    public void Audio_UI_07_Beep() => PlayOn(audioS, sound_ui_07_beep);
-    public void Audio_UI_07_Click() => PlayOn(audioS, sound_ui_07_click);
-    public void Audio_UI_15_Beep() => PlayOn(audioS, sound_ui_15_beep);
-    public void Audio_UI_16_Beep() => PlayOn(audioS, sound_ui_16_beep);
+    public void Audio_UI_07_Beep() => PlayOn(Ui, sound_ui_07_beep);
+    public void Audio_UI_07_Click() => PlayOn(Ui, sound_ui_07_click);
+    public void Audio_UI_15_Beep() => PlayOn(Ui, sound_ui_15_beep);
+    public void Audio_UI_16_Beep() => PlayOn(Ui, sound_ui_16_beep);
     public void ComboHitPlayEffectsound() => PlayOn(audioS, sound_combohit);
     public void Audio_Tutorial() => PlayOn(audioS, sound_combohit);
     public void CountScorePlayEffectsound() => PlayOn(audioS, sound_countscore);

@@ -143,6 +143,7 @@ public partial class Manager : Behaviour, IRaceManagerLevelFlow, IRaceManagerWor
         camJourneyLength = Vector3.Distance(camPos1, camPos2);
         if (label_restartcounter_txt && Hud.Rect(label_restartcounter_txt!.gameObject) is { } counterRect) label_restartcounter_pos = counterRect.anchoredPosition;
         if (SettingsStore.HasKey(Keys.Volume)) AudioListener.volume = SettingsStore.GetFloat(Keys.Volume);
+        SoundSettings.Apply();
         Hud.Show(buttonsArrows, SettingsStore.HasKey(Keys.SteerArrows));
         Hud.Show(button_wheelie, SettingsStore.HasKey(Keys.UnlockedWheelie));
         if (SettingsStore.GetInt(Keys.SelectedBike) == 2 && sound_police_horn != null && audioSource_horn) audioSource_horn!.clip = sound_police_horn;
@@ -552,7 +553,7 @@ public partial class Manager : Behaviour, IRaceManagerLevelFlow, IRaceManagerWor
         Set_GameUI(false);
         Hud.Show(Final_Panel_OBJ, false);
         Hud.Show(optionsPanel, true);
-        PlayOn(audioS, sound_plop);
+        PlayOn(audioUi ? audioUi : audioS, sound_plop);
         Resolve<IBackButtonTracker>()?.GSV_ImInPaused();
         AudioListener.volume = 0f;
     }
@@ -567,7 +568,7 @@ public partial class Manager : Behaviour, IRaceManagerLevelFlow, IRaceManagerWor
             Hud.Show(panel_settings, false);
             Set_GameUI(true);
             Time.timeScale = 1f;
-            PlayOn(audioS, sound_plop);
+            PlayOn(audioUi ? audioUi : audioS, sound_plop);
             Resolve<IBackButtonTracker>()?.GSV_ImInGamePlay();
             AudioListener.volume = StoredVolume();
         }

@@ -102,6 +102,34 @@ public sealed class AudioSource : Behaviour
     public float dopplerLevel { get => _doppler; set => _doppler = Finite(value, 0f, 0f, 5f); }
     float _doppler;
 
+    /// <summary>The pitch factor of the approach speed to the listener (1 when still or without Doppler), kept each frame.</summary>
+    public float dopplerPitch { get; private set; } = 1f;
+
+    Vector3 _lastPos, _velocity;
+    bool _tracked;
+
+    /// <summary>Speed of sound, m/s.</summary>
+    const float SoundSpeed = 343f;
+    /// <summary>A jump faster than this is a teleport (a spawn, the world moved back to the origin), not motion.</summary>
+    const float Teleport = 150f;
+
+    /// <summary>Follows the source's motion (smoothed over ~0.1 s: physics moves it in steps) and works out its Doppler pitch.</summary>
+    internal void TrackDoppler(float dt, bool hasListener, Vector3 listenerPos, Vector3 listenerVelocity)
+    {
+        var p = transform.position;
+        if (!_tracked || dt <= 0f) { _tracked = true; _lastPos = p; return; }
+        var v = (p - _lastPos) / dt;
+        _lastPos = p;
+        if (v.LengthSquared() < Teleport * Teleport)
+            _velocity += (v - _velocity) * (1f - MathF.Exp(-dt / 0.1f));
+        if (!hasListener) { dopplerPitch = 1f; return; }
+        var d = listenerPos - p;
+        float dist = d.Length();
+        if (dist < 0.5f) { dopplerPitch = 1f; return; }
+        float approach = Vector3.Dot(_velocity - listenerVelocity, d / dist) * _doppler;
+        dopplerPitch = Math.Clamp(SoundSpeed / Math.Max(SoundSpeed * 0.25f, SoundSpeed - approach), 0.5f, 2f);
+    }
+
     /// <summary>0: heard the same everywhere; 1: placed in the world.</summary>
     public float spatialBlend { get => _spatialBlend; set => _spatialBlend = Finite(value, 0f, 0f, 1f); }
 

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Lanesplit.Platform;
 
 /// <summary>
@@ -39,8 +41,29 @@ public sealed class AudioSystem
     internal void Add(AudioSource s) { if (!_sources.Contains(s)) _sources.Add(s); }
     internal void Remove(AudioSource s) => _sources.Remove(s);
 
+    Vector3 _listenerLast, _listenerVelocity;
+    bool _listenerTracked;
+
+    /// <summary>The listener's motion, smoothed as the sources' is, for the Doppler pitch.</summary>
+    void TrackListener(float dt, bool has, Vector3 pos)
+    {
+        if (!has) { _listenerTracked = false; _listenerVelocity = Vector3.Zero; return; }
+        if (!_listenerTracked || dt <= 0f) { _listenerTracked = true; _listenerLast = pos; return; }
+        var v = (pos - _listenerLast) / dt;
+        _listenerLast = pos;
+        if (v.LengthSquared() < 150f * 150f) _listenerVelocity += (v - _listenerVelocity) * (1f - MathF.Exp(-dt / 0.1f));
+    }
+
     void Tick()
     {
+        float gameDt = Time.deltaTime;
+        bool hasListener = AudioListener.TryGetPose(out var lp, out _);
+        if (gameDt > 0f) TrackListener(gameDt, hasListener, lp);
+        for (int i = 0; i < _sources.Count; i++)
+        {
+            var s = _sources[i];
+            if (s && s.dopplerLevel > 0f && gameDt > 0f) s.TrackDoppler(gameDt, hasListener, lp, _listenerVelocity);
+        }
         float dt = Time.unscaledDeltaTime;
         bool paused = AudioListener.pause;
         int frame = Time.frameCount;

@@ -150,11 +150,7 @@ public class OfflineMixTests(ITestOutputHelper output)
     [Fact]
     public void A_minute_of_the_busiest_ride_never_clips_and_never_drops_out_while_the_engine_runs()
     {
-        using var host = GameHost.CreateHeadless(new GameHostOptions { Settings = SettingsStore.InMemory(), StartScene = LanesplitGame.Desert });
-        LanesplitGame.ResetStatics();
-        LanesplitGame.Register(host);
-        FreeRide.Prepare(GameModes.Getaway, 100);
-        LanesplitGame.AttachDemo(host);
+        using var host = Ride(GameModes.Getaway, 100);
         var mix = new OfflineMix();
         host.RunFrames(2);
         int crashes = 0;
@@ -184,5 +180,42 @@ public class OfflineMixTests(ITestOutputHelper output)
         // Headroom: the limiter shapes peaks, it does not carry the mix.
         Assert.True(mix.Soft.Limiter.MinGain > 0.35f, $"limiter down to {mix.Soft.Limiter.MinGain}");
         Assert.True(crashes >= 1, "the ride had a crash");
+    }
+
+    static GameHost Ride(int mode = GameModes.Race, int traffic = 30)
+    {
+        var host = GameHost.CreateHeadless(new GameHostOptions { Settings = SettingsStore.InMemory(), StartScene = LanesplitGame.Desert });
+        LanesplitGame.ResetStatics();
+        LanesplitGame.Register(host);
+        FreeRide.Prepare(mode, traffic);
+        LanesplitGame.AttachDemo(host);
+        return host;
+    }
+
+    [Fact]
+    public void Pausing_fades_the_ride_out_in_about_30_ms_and_its_own_plop_is_heard()
+    {
+        using var host = Ride();
+        var mix = new OfflineMix();
+        for (int i = 0; i < 240; i++) mix.Frame(host);
+        int at = mix.Frames;
+        double before = OfflineMix.Db(mix.Samples, at - 2400, 2400);
+        Manager.Instance!.openOptionsPanel();
+        for (int i = 0; i < 30; i++) mix.Frame(host);
+        var s = mix.Samples;
+        double first = OfflineMix.Db(s, at, 240);                   // the first 5 ms: still the ride, fading
+        double plop = OfflineMix.Db(s, at + 2400, 2400);            // 50-100 ms: the ride is gone, the plop rings
+        double after = OfflineMix.Db(s, at + 19200, 4800);          // 400-500 ms: nothing
+        Assert.True(first > before - 6, $"the ride cut off at once: {before:0.0} -> {first:0.0} dBFS");
+        Assert.True(plop > -45, $"the pause's plop is not heard: {plop:0.0} dBFS");
+        Assert.True(after < -70, $"the paused ride is still heard: {after:0.0} dBFS");
+        // No click where the fade starts: no sample jumps further than the music of the ride itself does.
+        float jump = 0f, usual = 0f;
+        for (int f = at - 4800; f < at; f++) usual = MathF.Max(usual, MathF.Abs(s[2 * f] - s[2 * f - 2]));
+        for (int f = at; f < at + 2400; f++) jump = MathF.Max(jump, MathF.Abs(s[2 * f] - s[2 * f - 2]));
+        Assert.True(jump <= usual * 1.5f + 0.01f, $"a step of {jump:0.000} where the ride steps {usual:0.000}");
+        Manager.Instance!.closeOptionsPanel();
+        for (int i = 0; i < 30; i++) mix.Frame(host);
+        Assert.True(OfflineMix.Db(mix.Samples, mix.Frames - 4800, 4800) > before - 6, "the ride comes back");
     }
 }

@@ -17,7 +17,8 @@ public static class GameTexts
         BoardBestScore = "BoardBestScore", BoardBestDistance = "BoardBestDistance", BoardBestXPLevel = "BoardBestXPLevel",
         BoardTotalScore = "BoardTotalScore", BoardBestCareerLevel = "BoardBestCareerLevel", BoardWorstDriver = "BoardWorstDriver",
         AchWheelie = "AchWheelie", AchCareer = "AchCareer", AchBike = "AchBike", AchUnlocked = "AchUnlocked",
-        ScreenLeaderboards = "ScreenLeaderboards", ScreenAchievements = "ScreenAchievements";
+        ScreenLeaderboards = "ScreenLeaderboards", ScreenAchievements = "ScreenAchievements",
+        SoundTitle = "SoundTitle", VolumeMaster = "VolumeMaster", VolumeMusic = "VolumeMusic", VolumeEffects = "VolumeEffects";
 
     /// <summary>The tips a card between rides can carry.</summary>
     public static readonly string[] Tips = ["Tip1", "Tip2", "Tip3", "Tip4", "Tip5"];
@@ -43,7 +44,8 @@ public static class GameTexts
         string[] used = [ConsentDecline, ConsentChoices, OpenAddress, ShowTips, CardTip, CardNextBike, CardNextBikeText,
             CardCareer, CardCareerText, CardCareerDone, CardClose, LinkCommunity, LinkVideos, LinkSubscribe,
             BoardBestScore, BoardBestDistance, BoardBestXPLevel, BoardTotalScore, BoardBestCareerLevel, BoardWorstDriver,
-            AchWheelie, AchCareer, AchBike, AchUnlocked, ScreenLeaderboards, ScreenAchievements, .. Tips];
+            AchWheelie, AchCareer, AchBike, AchUnlocked, ScreenLeaderboards, ScreenAchievements,
+            SoundTitle, VolumeMaster, VolumeMusic, VolumeEffects, .. Tips];
         foreach (var key in used)
         {
             if (!Table.TryGetValue(key, out var byLanguage)) return $"text '{key}' is missing";

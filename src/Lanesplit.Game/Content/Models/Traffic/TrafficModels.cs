@@ -98,6 +98,8 @@ public static class TrafficModels
         source.spatialBlend = 1f;
         source.minDistance = 6f;
         source.volume = 0.6f;
+        source.bus = AudioBus.Engine;
+        source.dopplerLevel = 1f;
 
         int speed = GameRandom.Range(shape.trafficSpeedMin, shape.trafficSpeedMax + 1);
         var move = new MoveObject

@@ -124,7 +124,7 @@ public static class BikeSetup
 
     static BikeControl.BikeSounds BikeSounds(Transform bike)
     {
-        AudioSource Source(string name, AudioClip? clip, bool loop, float volume)
+        AudioSource Source(string name, AudioClip? clip, bool loop, float volume, AudioBus bus = AudioBus.Effects)
         {
             var go = new GameObject(name, bike);
             return go.AddComponent<AudioSource>(s =>
@@ -134,13 +134,14 @@ public static class BikeSetup
                 s.volume = volume;
                 s.playOnAwake = loop && clip != null;
                 s.spatialBlend = 0f;
+                s.bus = bus;
             });
         }
         return new BikeControl.BikeSounds
         {
-            IdleEngine = Source("IdleEngine", RideSounds.EngineIdle, true, 1f),
-            LowEngine = Source("LowEngine", RideSounds.EngineLow, true, 1f),
-            HighEngine = Source("HighEngine", RideSounds.EngineHigh, true, 0f),
+            IdleEngine = Source("IdleEngine", RideSounds.EngineIdle, true, 1f, AudioBus.Engine),
+            LowEngine = Source("LowEngine", RideSounds.EngineLow, true, 1f, AudioBus.Engine),
+            HighEngine = Source("HighEngine", RideSounds.EngineHigh, true, 0f, AudioBus.Engine),
             lowCrash = Source("lowCrash", RideSounds.Crash, false, 1f),
             nitro = Source("nitro", RideSounds.Nitro, true, 0f),
             switchGear = Source("switchGear", RideSounds.GearChange, false, 0.8f),

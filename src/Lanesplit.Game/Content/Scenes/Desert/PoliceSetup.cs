@@ -199,6 +199,7 @@ public static class PoliceSetup
             a.spatialBlend = 1f;
             a.minDistance = 12f;
             a.volume = chasing ? 0.7f : 0f;
+            a.dopplerLevel = 1f;
         });
         var horn = root.AddComponent<AudioSource>(a =>
         {

@@ -321,6 +321,10 @@ public static class RaceSetup
         // ---- the manager, its sounds and the combo counter ----
         var managerObj = new GameObject(ManagerName);
         var audioS = managerObj.AddComponent<AudioSource>(a => { a.playOnAwake = false; a.spatialBlend = 0f; });
+        var audioUi = new GameObject("audioUi", managerObj.transform).AddComponent<AudioSource>(a =>
+        {
+            a.playOnAwake = false; a.spatialBlend = 0f; a.bus = AudioBus.Ui; a.ignoreListenerVolume = true; a.ignoreListenerPause = true;
+        });
         AudioSource Source(string name, bool loop = false) =>
             new GameObject(name, managerObj.transform).AddComponent<AudioSource>(a => { a.playOnAwake = false; a.loop = loop; a.spatialBlend = 0f; });
         var scream = Source("audioScream");
@@ -331,7 +335,7 @@ public static class RaceSetup
         var cpScream = Source("audioClosePassScream");
         var detector = Source("aSp_detector");
         var endMusicObj = new GameObject("aS_endmusic", managerObj.transform);
-        var endMusic = endMusicObj.AddComponent<AudioSource>(a => { a.playOnAwake = false; a.spatialBlend = 0f; a.volume = 0.7f; });
+        var endMusic = endMusicObj.AddComponent<AudioSource>(a => { a.playOnAwake = false; a.spatialBlend = 0f; a.volume = 0.7f; a.bus = AudioBus.Music; });
         var themes = GameObject.FindObjectOfType<levelThemes>(true);
         var bike = GameObject.FindWithTag("bike");
 
@@ -411,6 +415,7 @@ public static class RaceSetup
             m.cp_tutorial_hint = tutHint.gameObject;
             m.crashProtectionShield = shield.gameObject;
             m.audioS = audioS;
+            m.audioUi = audioUi;
             m.audioScream = scream;
             m.audioVoices = voices;
             m.audioMetalHit = metal;

@@ -88,7 +88,7 @@ public static class GarageWorld
         weather.AddComponent<World.weatherController>(w => { w.dirLight = sun; w.sunObj = sunObj; w.rainSound = rainSound; });
 
         var music = new GameObject("Music");
-        music.AddComponent<AudioSource>(a => { a.clip = SoundBank.MusicGarage; a.loop = true; a.volume = 0.45f; a.playOnAwake = true; });
+        music.AddComponent<AudioSource>(a => { a.clip = SoundBank.MusicGarage; a.loop = true; a.volume = 0.45f; a.playOnAwake = true; a.bus = AudioBus.Music; });
 
         var shop = new GameObject("skinsController").AddComponent<skinsController>(s =>
         {
@@ -109,7 +109,7 @@ public static class GarageWorld
             g.menuRiders.Add(city);
             g.menuWeather = code => ApplyWeather(code, sun, lamps, spot, doorLight, window);
         });
-        g.gameObject.AddComponent<AudioSource>(a => { a.playOnAwake = false; });
+        g.gameObject.AddComponent<AudioSource>(a => { a.playOnAwake = false; a.bus = AudioBus.Ui; });
         new GameObject("returnButton").AddComponent<returnButton>();
         new GameObject("GameLauncherCounter").AddComponent<GameLauncherCounter>();
         new GameObject("memoryCheck").AddComponent<memoryCheck>();

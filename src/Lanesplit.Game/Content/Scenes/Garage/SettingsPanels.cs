@@ -49,6 +49,7 @@ public static class SettingsPanels
         var music = Row("mSettingsMusic", WordIDs.mSettingsMusic_TX);
         var mb = TextButton(music.transform, "Button_Music", Right, new Vector2(-10f, 0f), new Vector2(88f, 76f), "", g.Settings_Change_Music, Card);
         g.settingsMusicIMG = Tick(mb.transform, "Tick", Center, Vector2.Zero);
+        SoundPanel.Build(ui, music.transform, g);
         var tips = Rect(c, "mSettingsTips", Top, new Vector2(0f, y), new Vector2(1020f, 84f));
         GameText(tips.transform, "mSettingsTipsLabel", Left, new Vector2(10f, 0f), new Vector2(700f, 70f), GameTexts.ShowTips, 36f, Color.white, TextAlignment.MiddleLeft).Pivot(0f, 0.5f);
         y -= 96f;
