@@ -15,18 +15,21 @@ namespace Lanesplit.Desktop.Rendering;
 internal sealed unsafe class LitProgram
 {
     public readonly int Slots;
+    /// <summary>Whether this program darkens what the sun's shadow map says is in shadow.</summary>
+    public readonly bool Shadowed;
     public readonly RlShader Shader;
     public readonly bool Ok;
 
     readonly int _mvp, _matModel, _matNormal, _baseColor, _emission, _gloss, _unlit, _useFog, _viewPos, _sunDir, _sunColor, _ambient,
-        _fogColor, _fogParams, _fogShape, _lightPos, _lightColor, _lightDir;
+        _fogColor, _fogParams, _fogShape, _lightPos, _lightColor, _lightDir, _shadowMatrix, _shadowMap, _shadowParams;
     int _frameSent = -1;
     ulong _lightsSent = ulong.MaxValue;
 
-    public LitProgram(int slots)
+    public LitProgram(int slots, bool shadowed = false)
     {
         Slots = slots;
-        Shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment(slots));
+        Shadowed = shadowed;
+        Shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment(slots, shadowed));
         Ok = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
         if (!Ok) return;
         int L(string n) => Raylib.GetShaderLocation(Shader, n);
@@ -35,6 +38,7 @@ internal sealed unsafe class LitProgram
         _useFog = L("useFog"); _viewPos = L("viewPos"); _sunDir = L("sunDir"); _sunColor = L("sunColor");
         _ambient = L("ambient"); _fogColor = L("fogColor"); _fogParams = L("fogParams"); _fogShape = L("fogShape");
         _lightPos = L("lightPos"); _lightColor = L("lightColor"); _lightDir = L("lightDir");
+        _shadowMatrix = L("shadowMatrix"); _shadowMap = L("shadowMap"); _shadowParams = L("shadowParams");
     }
 
     public void Unload()
@@ -82,7 +86,17 @@ internal sealed unsafe class LitProgram
         Set(_fogColor, f.FogColor);
         Set(_fogParams, f.FogParams);
         Set(_fogShape, f.FogShape);
+        if (Shadowed)
+        {
+            Rlgl.SetUniformMatrix(_shadowMatrix, f.ShadowMatrix);
+            int unit = ShadowTextureUnit;
+            Rlgl.SetUniform(_shadowMap, &unit, (int)ShaderUniformDataType.Int, 1);
+            Set(_shadowParams, f.ShadowParams);
+        }
     }
+
+    /// <summary>The texture unit the shadow map is bound to while the lit meshes are drawn.</summary>
+    public const int ShadowTextureUnit = 1;
 
     /// <summary>
     /// Sends the first <see cref="Slots"/> entries of the light arrays unless the set named by
@@ -108,5 +122,5 @@ internal sealed unsafe class LitProgram
 
     /// <summary>What every program needs to know about the view being drawn.</summary>
     public readonly record struct FrameValues(Vector3 ViewPos, Vector3 SunDir, Vector3 SunColor, Vector3 Ambient,
-        Vector3 FogColor, Vector3 FogParams, Vector3 FogShape);
+        Vector3 FogColor, Vector3 FogParams, Vector3 FogShape, Matrix4x4 ShadowMatrix = default, Vector4 ShadowParams = default);
 }

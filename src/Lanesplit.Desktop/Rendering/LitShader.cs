@@ -44,6 +44,22 @@ internal static class LitShader
     // Lighting is done in the game's own world frame (the mirroring lives only in the view matrix).
     // fogParams: x density, y linear start, z linear end; fogShape: x 1 for linear fog, y 1 for squared
     // exponential, z 1 when the scene has fog at all.
+    /// <summary>Vertex program of the shadow map: positions only, through the sun's box.</summary>
+    public const string DepthVertex =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment =
+        """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
     const string Head =
         """
         #version 330
@@ -109,6 +125,34 @@ internal static class LitShader
 
         """;
 
+    // The sun's shadow map around the bike: shadowMatrix takes a world point to the map's [-1, 1] box;
+    // shadowParams x one texel, y depth bias, z strength, w one texel in metres. The point looked up is moved off
+    // the surface along its normal and the bias grows as the sun grazes it, so a low sun leaves no stripes.
+    const string ShadowFunctions =
+        """
+        uniform mat4 shadowMatrix;
+        uniform sampler2D shadowMap;
+        uniform vec4 shadowParams;
+
+        float sunShadow(vec3 n, float ndl)
+        {
+            vec3 s = (shadowMatrix * vec4(fragPosition + n * (shadowParams.w * 2.0), 1.0)).xyz * 0.5 + 0.5;
+            vec2 edge = min(s.xy, 1.0 - s.xy);
+            float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0) * step(s.z, 1.0);
+            float z = s.z - shadowParams.y * (1.0 + min(sqrt(max(1.0 - ndl * ndl, 0.0)) / max(ndl, 0.05), 8.0));
+            // Four taps a texel and a half apart, blended by where the point falls between them: a soft ramp.
+            vec2 tc = s.xy / (shadowParams.x * 1.5) - 0.5;
+            vec2 f = fract(tc);
+            vec2 at = (floor(tc) + 0.5) * (shadowParams.x * 1.5);
+            float d = shadowParams.x * 1.5;
+            float a = step(z, texture(shadowMap, at).r), b = step(z, texture(shadowMap, at + vec2(d, 0.0)).r);
+            float c = step(z, texture(shadowMap, at + vec2(0.0, d)).r), e = step(z, texture(shadowMap, at + vec2(d, d)).r);
+            float lit = mix(mix(a, b, f.x), mix(c, e, f.x), f.y);
+            return 1.0 - (1.0 - lit) * fade * shadowParams.z;
+        }
+
+        """;
+
     const string Body =
         """
         void main()
@@ -122,9 +166,10 @@ internal static class LitShader
             float shin = mix(6.0, 90.0, glossiness);
             float ks = 0.08 + 0.6 * glossiness;
             float nd = max(dot(n, sunDir), 0.0);
+            float shade = SHADOW;
             // Half-lambert wrap keeps shaded sides readable in the low-poly look.
-            vec3 light = ambient + sunColor * (nd * 0.85 + 0.15 * max(dot(n, sunDir) * 0.5 + 0.5, 0.0));
-            vec3 specular = sunColor * (specPow(max(dot(n, normalize(sunDir + v)), 0.0), shin) * ks * step(0.0001, nd));
+            vec3 light = ambient + sunColor * (nd * 0.85 * shade + 0.15 * max(dot(n, sunDir) * 0.5 + 0.5, 0.0));
+            vec3 specular = sunColor * (specPow(max(dot(n, normalize(sunDir + v)), 0.0), shin) * ks * step(0.0001, nd) * shade);
         LIGHTS
             vec3 col = mix(albedo.rgb * light + specular, albedo.rgb, unlit) + emission;
             // Compress highlights by the brightest channel so over-lit colours keep their hue: above 0.8 a
@@ -144,13 +189,13 @@ internal static class LitShader
     /// <summary>Light slots that also give a highlight; the ones after them light without one.</summary>
     public const int HighlightSlots = 3;
 
-    /// <summary>The fragment program with <paramref name="slots"/> light slots.</summary>
-    public static string Fragment(int slots)
+    /// <summary>The fragment program with <paramref name="slots"/> light slots, with or without the sun's shadow map.</summary>
+    public static string Fragment(int slots, bool shadow = false)
     {
         var calls = new StringBuilder();
         for (int i = 0; i < slots; i++)
             calls.Append(i < HighlightSlots ? "    addLight(" : "    addDiffuse(").Append(i).Append(i < HighlightSlots ? ", n, v, shin, ks, light, specular);\n" : ", n, light);\n");
         var lights = slots > 0 ? LightUniforms.Replace("SLOTS", slots.ToString(System.Globalization.CultureInfo.InvariantCulture)) : "";
-        return Head + lights + Body.Replace("LIGHTS\n", calls.ToString());
+        return Head + lights + (shadow ? ShadowFunctions : "") + Body.Replace("LIGHTS\n", calls.ToString()).Replace("SHADOW", shadow ? "sunShadow(n, nd)" : "1.0");
     }
 }

@@ -20,6 +20,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     readonly MeshCache _meshes = new();
     readonly SkyPass _sky = new();
+    ShadowMap? _shadowMap;
+    LitProgram[] _shadowPrograms = Array.Empty<LitProgram>();
+    // The camera the sun's shadow map was drawn for this frame (null: no real shadows this frame).
+    Platform.Camera? _shadowCamera;
+    bool _shadowPass;
     SceneLook _look;
     // One lit program per light-slot count (see LitShader.SlotCounts), and the flat material if they fail.
     LitProgram[] _programs = Array.Empty<LitProgram>();
@@ -85,7 +90,41 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _sky.Dispose();
         if (_particleTexture.Id != 0) Raylib.UnloadTexture(_particleTexture);
         foreach (var p in _programs) p.Unload();
+        foreach (var p in _shadowPrograms) p.Unload();
+        _shadowMap?.Unload();
     }
+
+    /// <summary>Shadow-map side in texels at high quality.</summary>
+    const int ShadowMapSize = 1024;
+
+    /// <summary>
+    /// At high quality, by day, draws the sun's shadow map for the main camera (the first time also makes the
+    /// map and the shadowed programs; if the driver cannot, the blob shadows stay alone).
+    /// </summary>
+    void PrepareShadows()
+    {
+        _shadowCamera = null;
+        if (!_shadowMeansWanted()) return;
+        var cam = Platform.Camera.main;
+        if (cam == null || cam.orthographic || !cam.isActiveAndEnabled) return;
+        if (_shadowMap == null)
+        {
+            _shadowMap = new ShadowMap(ShadowMapSize);
+            _shadowPrograms = _shadowMap.Ok ? LitShader.SlotCounts.Select(n => new LitProgram(n, shadowed: true)).ToArray() : Array.Empty<LitProgram>();
+            if (_shadowPrograms.Any(p => !p.Ok))
+            {
+                Log.Warn("The shadowed lit shader did not compile; blob shadows only");
+                foreach (var p in _shadowPrograms) p.Unload();
+                _shadowPrograms = Array.Empty<LitProgram>();
+            }
+        }
+        if (!_shadowMap.Ok || _shadowPrograms.Length == 0) return;
+        _shadowMap.Render(cam, _look.ToSun, RenderWorld.Current.Renderers, _meshes.Get);
+        _shadowCamera = cam;
+    }
+
+    /// <summary>Real shadows: high quality and a sun bright enough to cast them (not at night, not in the rain).</summary>
+    bool _shadowMeansWanted() => _shaderOk && QualitySettings.GetQualityLevel() >= 2 && _look.Night < 0.5f && _look.Overcast < 0.5f;
 
     /// <summary>Draws every camera into the window (sizes in screen units; render pixels may differ on HiDPI screens).</summary>
     public void Draw(int screenW, int screenH, int renderW, int renderH)
@@ -107,6 +146,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             while (j >= 0 && _cameras[j].depth > c.depth) { _cameras[j + 1] = _cameras[j]; j--; }
             _cameras[j + 1] = c;
         }
+        PrepareShadows();
+        Rlgl.Viewport(0, 0, renderW, renderH);
         Raylib.ClearBackground(new RColor(0, 0, 0, 255));
         foreach (var cam in _cameras) DrawCamera(cam, screenW, screenH, renderW, renderH);
         _meshes.EndFrame();
@@ -160,7 +201,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _viewProjection = mirroredView * Matrix4x4.Transpose(projection);
 
         var culling = cam.PrepareCulling(aspect);
+        _shadowPass = ReferenceEquals(cam, _shadowCamera);
         SetFrameUniforms(camPos, culling);
+        var shadowBox = _shadowPass ? _shadowMap!.Box : default;
 
         _opaque.Clear();
         _transparent.Clear();
@@ -181,13 +224,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 if (parts[s].VertexCount == 0) continue;
                 var mat = mr.MaterialFor(s);
+                // Where the sun casts real shadows, a vehicle's blob shadow would darken the ground twice.
+                if (_shadowPass && mat != null && mat.IsKeywordEnabled(Platform.Material.BlobShadowKeyword) && shadowBox.Contains(b.center)) continue;
                 if (mat != null && mat.IsTransparent) _transparent.Add(new DrawItem(Vector3.Distance(b.center, camPos), mr, s, parts[s], b));
                 else _opaque.Add(new DrawItem(nearest, mr, s, parts[s], b));
             }
         }
         _opaque.Sort(static (a, b) => a.Dist.CompareTo(b.Dist));
+        if (_shadowPass)
+        {
+            Rlgl.ActiveTextureSlot(LitProgram.ShadowTextureUnit);
+            Rlgl.EnableTexture(_shadowMap!.Texture);
+            Rlgl.ActiveTextureSlot(0);
+        }
         foreach (var item in _opaque) DrawItemNow(item);
         EndLitDrawing();
+        if (_shadowPass)
+        {
+            Rlgl.ActiveTextureSlot(LitProgram.ShadowTextureUnit);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
 
         if (cam.clearFlags == CameraClearFlags.Skybox && _sky.Ok && !cam.orthographic)
         {
@@ -219,9 +276,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // A mirrored object turns its triangles the other way round: draw both sides of it.
         bool mirrored = world.GetDeterminant() < 0f;
         if (mirrored) Rlgl.DisableBackfaceCulling();
-        DrawPart(item.Part, world, mr.MaterialFor(item.Sub), mr.receiveFog, ProgramFor(item.Bounds));
+        DrawPart(item.Part, world, mr.MaterialFor(item.Sub), mr.receiveFog, ProgramFor(item.Bounds, _shadowPass && _shadowMap!.Box.Intersects(item.Bounds)));
         if (mirrored) Rlgl.EnableBackfaceCulling();
     }
+
+    /// <summary>How dark the sun's shadow is: a low sun through haze (the sunset) casts a softer one.</summary>
+    float ShadowStrength() => 0.8f * (1f - _look.Night) * (1f - _look.Overcast);
 
     /// <summary>The distance beyond which the fog covers a surface all but completely (99 %); no fog: infinity.</summary>
     static float FogHidesBeyond()
@@ -250,7 +310,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// program with the fewest slots that holds them, binds it and sends it the lights; null without the lit
     /// programs.
     /// </summary>
-    LitProgram? ProgramFor(Bounds b)
+    LitProgram? ProgramFor(Bounds b, bool shadowed = false)
     {
         if (!_shaderOk) return null;
         int max = Math.Min(LitShader.MaxLightsPerMesh, QualitySettings.pixelLightCount);
@@ -270,9 +330,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             n++;
             key |= 1UL << i;
         }
+        var programs = shadowed ? _shadowPrograms : _programs;
         int v = 0;
-        while (_programs[v].Slots < n) v++;
-        var program = _programs[v];
+        while (programs[v].Slots < n) v++;
+        var program = programs[v];
         // Slots beyond the mesh's lights hold a light of no colour and no reach.
         for (int k = n; k < program.Slots; k++) _meshLightPos[k] = _meshLightColor[k] = _meshLightDir[k] = Vector4.Zero;
         if (_bound != program)
@@ -331,7 +392,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Each program takes these values when it first draws in this pass.
         _pass++;
         _frameValues = new LitProgram.FrameValues(camPos, toSun, new Vector3(sunCol.r, sunCol.g, sunCol.b), new Vector3(amb.r, amb.g, amb.b),
-            new Vector3(fc.r, fc.g, fc.b), new Vector3(RenderSettings.fogDensity, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance), fogShape);
+            new Vector3(fc.r, fc.g, fc.b), new Vector3(RenderSettings.fogDensity, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance), fogShape,
+            _shadowPass ? Matrix4x4.Transpose(_shadowMap!.WorldToShadow) : Matrix4x4.Identity,
+            new Vector4(1f / ShadowMapSize, 0.0005f, ShadowStrength(), 2f * ShadowMap.HalfSize / ShadowMapSize));
 
         // The lights whose reach is in view, nearest the camera first (by how far outside their reach it stands).
         _lights.Clear();

@@ -29,6 +29,12 @@ public struct Bounds
         p.Y >= center.Y - extents.Y && p.Y <= center.Y + extents.Y &&
         p.Z >= center.Z - extents.Z && p.Z <= center.Z + extents.Z;
 
+    /// <summary>Whether the two boxes overlap (touching counts).</summary>
+    public readonly bool Intersects(in Bounds o) =>
+        MathF.Abs(center.X - o.center.X) <= extents.X + o.extents.X &&
+        MathF.Abs(center.Y - o.center.Y) <= extents.Y + o.extents.Y &&
+        MathF.Abs(center.Z - o.center.Z) <= extents.Z + o.extents.Z;
+
     /// <summary>The box around this box after <paramref name="m"/> (row-vector convention, as transforms use).</summary>
     public readonly Bounds Transformed(Matrix4x4 m)
     {

@@ -75,6 +75,12 @@ public sealed class Material
 
     public bool IsTransparent => renderQueue >= 3000 || color.a < 0.999f;
 
+    /// <summary>
+    /// Keyword of a blob shadow's material (a dark patch under a vehicle): the host leaves such patches out
+    /// where it draws the sun's real shadows.
+    /// </summary>
+    public const string BlobShadowKeyword = "BLOB_SHADOW";
+
     public void SetFloat(string property, float value) => _floats[property] = value;
     public float GetFloat(string property) => _floats.TryGetValue(property, out var v) ? v : 0f;
     public void SetColor(string property, Color value) => _colors[property] = value;

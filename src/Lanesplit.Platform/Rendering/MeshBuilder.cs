@@ -127,6 +127,33 @@ public sealed class MeshBuilder
     public static Mesh Box(float x, float y, float z) => Box(new Vector3(x, y, z));
 
     /// <summary>A flat rectangle in the x–z plane facing +y, split into a grid of cells.</summary>
+    /// <summary>
+    /// A flat dark patch for under a vehicle (facing up): an inner rectangle of full alpha inside a rim that
+    /// fades to nothing over <paramref name="feather"/> metres, so the shadow has no hard edge.
+    /// </summary>
+    public static Mesh SoftBlob(float width, float length, float feather)
+    {
+        float iw = MathF.Max(0.01f, width / 2 - feather), il = MathF.Max(0.01f, length / 2 - feather);
+        float ow = width / 2, ol = length / 2;
+        // Inner corners 0..3, outer corners 4..7, both going round the same way.
+        var v = new[]
+        {
+            new Vector3(-iw, 0f, -il), new Vector3(-iw, 0f, il), new Vector3(iw, 0f, il), new Vector3(iw, 0f, -il),
+            new Vector3(-ow, 0f, -ol), new Vector3(-ow, 0f, ol), new Vector3(ow, 0f, ol), new Vector3(ow, 0f, -ol),
+        };
+        var c = new Color[8];
+        for (int i = 0; i < 8; i++) c[i] = new Color(1f, 1f, 1f, i < 4 ? 1f : 0f);
+        var t = new List<int> { 0, 1, 2, 0, 2, 3 };
+        for (int i = 0; i < 4; i++)
+        {
+            int a = i, b = (i + 1) % 4;
+            t.AddRange(new[] { a + 4, b + 4, b, a + 4, b, a });
+        }
+        var m = new Mesh("SoftBlob") { vertices = v, normals = Enumerable.Repeat(Vector3.UnitY, 8).ToArray(), colors = c };
+        m.triangles = t.ToArray();
+        return m;
+    }
+
     public static Mesh Plane(float width, float depth, int cellsX = 1, int cellsZ = 1)
     {
         cellsX = Math.Max(1, cellsX); cellsZ = Math.Max(1, cellsZ);

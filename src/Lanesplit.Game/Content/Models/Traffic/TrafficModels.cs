@@ -21,7 +21,15 @@ public static class TrafficModels
 
     static readonly Color HeadGlow = Kit.Hex("#fff6d8"), TailGlow = Kit.Hex("#ff2a1a"), AmberGlow = Kit.Hex("#ffa020");
     static Material? _shadow;
-    static Material ShadowMat => _shadow ??= new Material("BlobShadow", Shader.Unlit) { color = new Color(0f, 0f, 0f, 0.38f), renderQueue = 3000 };
+    static Material ShadowMat => _shadow ??= BlobShadowMaterial("BlobShadow");
+
+    /// <summary>A soft dark patch's material; the window leaves it out where the sun casts real shadows.</summary>
+    public static Material BlobShadowMaterial(string name)
+    {
+        var m = new Material(name, Shader.Unlit) { color = new Color(0f, 0f, 0f, 0.45f), renderQueue = 3000 };
+        m.EnableKeyword(Material.BlobShadowKeyword);
+        return m;
+    }
 
     /// <summary>A vehicle, switched off, ready for the pool.</summary>
     public static GameObject Build(VehicleKind kind, Color paint, Color second, string name, Transform? parent = null)
@@ -164,7 +172,7 @@ public static class TrafficModels
         lock (Shadows)
         {
             if (!Shadows.TryGetValue(key, out var mesh))
-                Shadows[key] = mesh = MeshBuilder.Plane(shape.width + 0.3f, shape.length + 0.4f);
+                Shadows[key] = mesh = MeshBuilder.SoftBlob(shape.width + 0.5f, shape.length + 0.6f, 0.45f);
             Kit.Show(s, mesh, ShadowMat);
         }
     }

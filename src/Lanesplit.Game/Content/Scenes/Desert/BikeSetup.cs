@@ -87,8 +87,21 @@ public static class BikeSetup
         var road = new GameObject("Highway");
         road.AddComponent<RoadPieces>(r => r.target = bikeObj.transform);
         new GameObject("RideDaylight").AddComponent<RideDaylight>();
+        BikeShadow(bikeObj.transform);
         _ = rider;
         return bike;
+    }
+
+    /// <summary>The bike's blob shadow, kept on the road under it (the window's sun shadows replace it near the camera at high quality).</summary>
+    static void BikeShadow(Transform bike)
+    {
+        var s = new GameObject("BikeBlobShadow");
+        Models.Kit.Show(s, MeshBuilder.SoftBlob(0.9f, 2.4f, 0.35f), Models.Traffic.TrafficModels.BlobShadowMaterial("BikeShadow"));
+        s.AddComponent<GroundShadow>(g =>
+        {
+            g.target = bike;
+            g.groundMask = Physics.DefaultRaycastLayers & ~RideLayers.CrashRayIgnore | (1 << RideLayers.Road);
+        });
     }
 
     static BikeControl.BikeSetting Setting(BikeSettingValues v, BikeRig rig) => new()

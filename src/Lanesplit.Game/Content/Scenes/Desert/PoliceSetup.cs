@@ -172,8 +172,7 @@ public static class PoliceSetup
         Kit.Show(body, shape.BodyMesh(Paint, Livery));
 
         var shadow = Kit.Child(root, "BlobShadow", new Vector3(0f, 0.02f, 0f));
-        Kit.Show(shadow, MeshBuilder.Plane(shape.width + 0.3f, shape.length + 0.4f),
-            new Material("PoliceShadow", Shader.Unlit) { color = new Color(0f, 0f, 0f, 0.38f), renderQueue = 3000 });
+        Kit.Show(shadow, MeshBuilder.SoftBlob(shape.width + 0.5f, shape.length + 0.6f, 0.45f), Models.Traffic.TrafficModels.BlobShadowMaterial("PoliceShadow"));
 
         float hl = shape.length / 2f;
         var heads = new Kit();
