@@ -21,7 +21,7 @@ public sealed class RealRide : IDisposable
     public readonly GameHost Host;
     public readonly string Name;
     readonly bool _city;
-    float _resultsSeconds;
+    float _waitSeconds;
     int _loads;
 
     /// <summary>The phase of the last frame (<see cref="RunPhase"/>; a frame that loaded a scene is "loading").</summary>
@@ -46,16 +46,23 @@ public sealed class RealRide : IDisposable
         RideAutopilot.AttachToRides();
     }
 
-    /// <summary>One frame of 1/60 s; three seconds into the results the ride is started again.</summary>
+    /// <summary>
+    /// One frame of 1/60 s. Three seconds into the results the ride is started again; an offer of extra time
+    /// (the game stopped, waiting for an answer) is turned down after three seconds, as a player who wants to
+    /// ride on would.
+    /// </summary>
     public void Frame()
     {
         Host.Step(GameHost.HeadlessFrame);
         int loads = Host.ScenesVisited.Count;
         Phase = loads != _loads ? RunPhase.Loading : RunPhase.Current();
         _loads = loads;
-        if (Phase != RunPhase.Results) { _resultsSeconds = 0f; return; }
-        _resultsSeconds += GameHost.HeadlessFrame;
-        if (_resultsSeconds >= 3f && !_city) { Host.Click("Button_Results_Restart"); _resultsSeconds = 0f; }
+        if (Phase != RunPhase.Results && Phase != RunPhase.Paused) { _waitSeconds = 0f; return; }
+        _waitSeconds += GameHost.HeadlessFrame;
+        if (_waitSeconds < 3f || _city) return;
+        _waitSeconds = 0f;
+        if (Phase == RunPhase.Results) Host.Click("Button_Results_Restart");
+        else if (!Host.Click("Button_AddTime_Back")) Host.Click("Button_Resume");
     }
 
     public void Frames(int n)

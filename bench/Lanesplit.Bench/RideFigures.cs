@@ -5,15 +5,18 @@ namespace Lanesplit.Bench;
 
 /// <summary>
 /// <c>dotnet run -c Release --project bench/Lanesplit.Bench -- ride [--frames N] [--warmup N] [--seed N]
-/// [--traffic P] [RIDE ...]</c>: rides each of the real rides (<see cref="RealRide.Rides"/>, all by default)
+/// [--traffic P] [--allocations | --allocations-in PHASE] [RIDE ...]</c>: rides each of the real rides (<see cref="RealRide.Rides"/>, all by default)
 /// headless and prints, by phase, the frame time median, 95th and 99th percentile, the managed bytes per frame
-/// and the collections, with the runtime settings the figures were taken with.
+/// and the collections, with the runtime settings the figures were taken with; <c>--allocations</c> adds the types
+/// the measured frames allocated (sampled).
 /// </summary>
 public static class RideFigures
 {
     public static int Run(string[] args)
     {
         int frames = 3600, warmup = 600, seed = 1, traffic = 100;
+        bool allocations = false;
+        string? allocationPhase = null;
         var rides = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
@@ -23,6 +26,8 @@ public static class RideFigures
             else if (a == "--warmup") { if (!Next(out warmup)) return Bad(a); }
             else if (a == "--seed") { if (!Next(out seed)) return Bad(a); }
             else if (a == "--traffic") { if (!Next(out traffic) || traffic > 100) return Bad(a); }
+            else if (a == "--allocations") allocations = true;
+            else if (a == "--allocations-in" && i + 1 < args.Length) { allocations = true; allocationPhase = args[++i]; }
             else if (Array.IndexOf(RealRide.Rides, a) >= 0) rides.Add(a);
             else { Console.Error.WriteLine($"ride: unknown ride or option {a}; rides: {string.Join(", ", RealRide.Rides)}"); return 2; }
         }
@@ -31,7 +36,8 @@ public static class RideFigures
         Console.WriteLine($"runtime: {RuntimeFacts.Summary()}");
         Console.WriteLine($"{frames} frames of 1/60 s after {warmup} warm-up frames, traffic {traffic} %, seed {seed}");
         Console.WriteLine($"{"ride",-11}{"phase",-9}{"frames",7}{"median ms",11}{"p95 ms",9}{"p99 ms",9}{"max ms",9}{"B/frame",10}{"gc0/1/2",9}{"jit",6}  physics/update/ui ms (mean)");
-        foreach (var name in rides) RideOne(name, frames, warmup, seed, traffic);
+        using var types = allocations ? new AllocationTypes { Phase = allocationPhase, Thread = AllocationTypes.CurrentThread() } : null;
+        foreach (var name in rides) RideOne(name, frames, warmup, seed, traffic, types);
         return 0;
     }
 
@@ -41,16 +47,20 @@ public static class RideFigures
         return 2;
     }
 
-    static void RideOne(string name, int frames, int warmup, int seed, int traffic)
+    static void RideOne(string name, int frames, int warmup, int seed, int traffic, AllocationTypes? types)
     {
         using var ride = new RealRide(name, seed, traffic);
         ride.Frames(warmup);
         var stats = new FrameStats();
         int firstCrash = -1;
         float crashKm = 0f;
+        types?.Start();
+        var watch = types != null ? new AllocationWatch() : null;
         long jitBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: false);
         for (int i = 0; i < frames; i++)
         {
+            if (types != null) types.Sampling = types.Phase == null || ride.Phase == types.Phase;
+            AllocationWatch.Current = watch != null && (types!.Phase == null || ride.Phase == types.Phase) ? watch : null;
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             ride.Frame();
@@ -59,6 +69,8 @@ public static class RideFigures
             stats.Record(ride.Phase, ride.Host.ActiveSceneName, ms, GC.GetAllocatedBytesForCurrentThread() - bytes, ride.Host.Engine.Sections);
         }
         long jit = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: false) - jitBefore;
+        types?.Stop();
+        AllocationWatch.Current = null;
         var figures = stats.Build();
         Print(name, "all", (Dictionary<string, object?>)figures["run"]!, jit);
         foreach (var (phase, f) in (Dictionary<string, object?>)figures["phases"]!) Print("", phase, (Dictionary<string, object?>)f!, null);
@@ -69,6 +81,12 @@ public static class RideFigures
         Console.WriteLine($"  ridden: {bike?.GetValueOrDefault("distanceKm")} km, {bike?.GetValueOrDefault("crashes")} crashes, "
             + $"score {rideFields?.GetValueOrDefault("total")}, close passes {rideFields?.GetValueOrDefault("closePasses")}"
             + (firstCrash >= 0 ? $"; first crash in the measured frames at frame {firstCrash}, {crashKm:0.000} km into its ride" : ""));
+        types?.Print();
+        if (watch != null)
+        {
+            Console.WriteLine($"  bytes by section ({types!.Phase ?? "every"} frame): " + string.Join(", ", watch.BySection().Where(s => s.Bytes > 0).Select(s => $"{s.Section} {s.Bytes}")));
+            foreach (var (call, bytes) in watch.ByBehaviour().Take(12)) Console.WriteLine($"    {bytes,10}  {call}");
+        }
         if (ride.Host.Engine.ExceptionCount > 0) Console.WriteLine($"  {ride.Host.Engine.ExceptionCount} exceptions in game code (see the log)");
     }
 

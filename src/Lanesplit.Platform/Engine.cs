@@ -104,9 +104,12 @@ public sealed class Engine
             Time.time += scaled;
             Time.frameCount++;
 
+            var watch = AllocationWatch.Current;
+            long b0 = Bytes(watch);
             long t0 = Stopwatch.GetTimestamp();
             RunStarts();
             long t1 = Stopwatch.GetTimestamp();
+            watch?.AddSection(FrameSections.Update, Bytes(watch) - b0);
 
             _accumulator += scaled;
             float step = Time.fixedDeltaTime;
@@ -119,14 +122,19 @@ public sealed class Engine
                 Time.fixedTime += step;
                 try
                 {
+                    long ba = Bytes(watch);
                     long a = Stopwatch.GetTimestamp();
                     foreach (var h in FixedStepStartHooks) h(step);
                     long b = Stopwatch.GetTimestamp();
+                    long bb = Bytes(watch);
                     _fixed.Run(this);
                     long c = Stopwatch.GetTimestamp();
+                    long bc = Bytes(watch);
                     foreach (var h in FixedStepHooks) h(step);
                     Coroutines.Tick(1);
                     long d = Stopwatch.GetTimestamp();
+                    watch?.AddSection(FrameSections.Physics, bb - ba + Bytes(watch) - bc);
+                    watch?.AddSection(FrameSections.FixedUpdate, bc - bb);
                     sections.Add(FrameSections.Physics, (b - a) + (d - c));
                     sections.Add(FrameSections.FixedUpdate, c - b);
                 }
@@ -134,23 +142,34 @@ public sealed class Engine
                 FixedStepCount++;
             }
             float alpha = step > 0f ? GameMath.Clamp01(_accumulator / step) : 0f;
+            long bp = Bytes(watch);
             long p0 = Stopwatch.GetTimestamp(), ui0 = sections.Ticks(FrameSections.Ui);
             foreach (var h in AfterPhysicsHooks) h(alpha);
             long p1 = Stopwatch.GetTimestamp();
+            watch?.AddSection(FrameSections.Physics, Bytes(watch) - bp);   // the UI's input pass included
             // The UI's input pass runs among these hooks and counts itself.
             sections.Add(FrameSections.Physics, p1 - p0 - (sections.Ticks(FrameSections.Ui) - ui0));
 
+            long bu0 = Bytes(watch);
             _update.Run(this);
             Scheduler.Tick(this);
             Coroutines.Tick(0);
             long u1 = Stopwatch.GetTimestamp();
+            long bu1 = Bytes(watch);
             foreach (var h in AfterUpdateHooks) h();
             long u2 = Stopwatch.GetTimestamp();
+            long bu2 = Bytes(watch);
             _late.Run(this);
             Coroutines.Tick(2);
             long u3 = Stopwatch.GetTimestamp();
+            long bu3 = Bytes(watch);
             foreach (var h in EndOfFrameHooks) h();
             long u4 = Stopwatch.GetTimestamp();
+            long bu4 = Bytes(watch);
+            watch?.AddSection(FrameSections.Update, bu1 - bu0);
+            watch?.AddSection(FrameSections.Animation, bu2 - bu1);
+            watch?.AddSection(FrameSections.LateUpdate, bu3 - bu2);
+            watch?.AddSection(FrameSections.Audio, bu4 - bu3);
             sections.Add(FrameSections.Update, (t1 - t0) + (u1 - p1));
             sections.Add(FrameSections.Animation, u2 - u1);
             sections.Add(FrameSections.LateUpdate, u3 - u2);
@@ -159,12 +178,15 @@ public sealed class Engine
             ProcessDestroys();
             Scenes.ProcessPending();
             sections.Add(FrameSections.SceneLoad, Stopwatch.GetTimestamp() - u4);
+            watch?.AddSection(FrameSections.SceneLoad, Bytes(watch) - bu4);
         }
         finally
         {
             InFrame = false;
         }
     }
+
+    static long Bytes(AllocationWatch? watch) => watch != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
 
     void RunStarts()
     {
@@ -396,6 +418,8 @@ internal sealed class BehaviourList(int kind)
         {
             var b = _items[i];
             if (b == null || !b.Started) continue;
+            var watch = AllocationWatch.Current;
+            long before = watch != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
             try
             {
                 switch (kind)
@@ -409,6 +433,7 @@ internal sealed class BehaviourList(int kind)
             {
                 engine.ReportException(b, kind == 0 ? "FixedUpdate" : kind == 1 ? "Update" : "LateUpdate", e);
             }
+            if (watch != null) watch.Add(b.GetType(), kind, GC.GetAllocatedBytesForCurrentThread() - before);
         }
         if (_holes > 0) Compact();
     }

@@ -84,7 +84,7 @@ public sealed class RideControls : Behaviour, IRideInputSource
         if (Pressed(RideAction.Pause, s)) _pause = true;
         if (Pressed(RideAction.PoliceLights, s)) _siren = true;
         // a held action let go in a frame without a physics step is free again all the same
-        if (_suppressed.Count > 0) _suppressed.RemoveWhere(a => !bindings.Held(a, s) && bindings.Amount(a, s) == 0f);
+        if (_suppressed.Count > 0) ReleaseLetGo(s);
         if (bindings.Stick(s) == 0f) _stickSuppressed = false;
         // a press while the game stands still (paused) is not kept for the first step after it
         if (Time.timeScale == 0f) _gearUp = _gearDown = _view = _pause = _siren = false;
@@ -93,11 +93,25 @@ public sealed class RideControls : Behaviour, IRideInputSource
 
     bool Pressed(RideAction a, InputState s) => bindings.Pressed(a, s);
 
+    // A loop rather than RemoveWhere with a lambda: the lambda's captured input would be a new object every frame.
+    void ReleaseLetGo(InputState s)
+    {
+        var actions = RideBindings.Actions;
+        for (int i = 0; i < actions.Count; i++)
+        {
+            var a = actions[i];
+            if (_suppressed.Contains(a) && !bindings.Held(a, s) && bindings.Amount(a, s) == 0f) _suppressed.Remove(a);
+        }
+    }
+
     void NoteDevices(InputState s)
     {
         bool pad = false, keys = false;
-        foreach (var a in RideBindings.Actions)
+        // by index: a foreach over the list's interface would make an enumerator every frame
+        var actions = RideBindings.Actions;
+        for (int i = 0; i < actions.Count; i++)
         {
+            var a = actions[i];
             if (!bindings.Held(a, s)) continue;
             if (bindings.HeldByKeyboard(a, s)) keys = true; else pad = true;
         }

@@ -132,10 +132,25 @@ public partial class mapManager : Behaviour, ICityManagerWorld, Bike.ICityManage
             SettingsStore.SetString(Keys.UserReceivedPausedSettings, Keys.UserReceivedPausedSettingsToken);
     }
 
+    /// <summary>The score label, written into a buffer: it changes nearly every frame while riding.</summary>
+    void ShowScore(double score)
+    {
+        const string open = "<mspace=9.5>", close = "</mspace>";
+        Span<char> buffer = stackalloc char[64];
+        open.AsSpan().CopyTo(buffer);
+        if (!score.TryFormat(buffer[open.Length..], out int n, default, CultureInfo.InvariantCulture) || open.Length + n + close.Length > buffer.Length)
+        {
+            Hud.SetText(scoreText, open + score.ToString(CultureInfo.InvariantCulture) + close);
+            return;
+        }
+        close.AsSpan().CopyTo(buffer[(open.Length + n)..]);
+        Hud.SetText(scoreText, (ReadOnlySpan<char>)buffer[..(open.Length + n + close.Length)]);
+    }
+
     public override void Update()
     {
         // score label
-        Hud.SetText(scoreText, "<mspace=9.5>" + Math.Round(Manager.scorePoints + bonusPoints, MidpointRounding.ToEven).ToString(CultureInfo.InvariantCulture) + "</mspace>");
+        ShowScore(Math.Round(Manager.scorePoints + bonusPoints, MidpointRounding.ToEven));
 
         // speed points, in every state
         float speed = CityLinks.BikeSpeed;

@@ -15,6 +15,12 @@ internal static class Hud
         if (label) label!.text = text;
     }
 
+    /// <summary>Sets a label from characters formatted into a buffer, without a new string (see <see cref="Text.SetChars"/>).</summary>
+    public static void SetText(Text? label, ReadOnlySpan<char> text)
+    {
+        if (label) label!.SetChars(text);
+    }
+
     public static void SetColor(Text? label, Color color)
     {
         if (label) label!.color = color;

@@ -72,12 +72,16 @@ public sealed class copLights : Behaviour
         if (policeHornAudioSource != null) policeHornAudioSource.Stop();
     }
 
+    Action? _sirenAfterHorn;
+
     public void Horn_Between_Sirens()
     {
         if (policeAudioSource != null) policeAudioSource.Stop();
         if (policeHornAudioSource != null) policeHornAudioSource.Play();
-        CancelInvoke(Siren_After_Horn);
-        Invoke(Siren_After_Horn, 1f);
+        // one delegate, kept: a method group made here would be a new object every horn
+        _sirenAfterHorn ??= Siren_After_Horn;
+        CancelInvoke(_sirenAfterHorn);
+        Invoke(_sirenAfterHorn, 1f);
     }
 
     public void Siren_After_Horn()

@@ -18,8 +18,16 @@ public sealed class AudioVoice
         this.id = id; this.clip = clip; this.volumeScale = volumeScale; this.oneShot = oneShot; StartFrame = startFrame; time = 0f;
     }
 
-    const int MaxSpare = 256;
-    static readonly Stack<AudioVoice> Spare = new();
+    const int MaxSpare = 256, Prepared = 64;
+    static readonly Stack<AudioVoice> Spare = Prepare();
+
+    // Voices made before the first ride, so the first gear change or horn of a ride makes none.
+    static Stack<AudioVoice> Prepare()
+    {
+        var spare = new Stack<AudioVoice>(MaxSpare);
+        for (int i = 0; i < Prepared; i++) spare.Push(new AudioVoice(0, null!, 1f, false, 0));
+        return spare;
+    }
 
     internal static AudioVoice Start(AudioClip clip, float volumeScale, bool oneShot, int startFrame)
     {
@@ -59,7 +67,7 @@ public sealed class AudioSource : Behaviour
 {
     AudioClip? _clip;
     float _volume = 1f, _pitch = 1f, _minDistance = 1f, _maxDistance = 500f, _spatialBlend;
-    List<AudioVoice> _voices = new();
+    List<AudioVoice> _voices = new(4);
     AudioVoice? _main;
     bool _paused;
     float _pausedTime;
@@ -324,7 +332,7 @@ public sealed class AudioSource : Behaviour
     protected internal override void OnCloned(Component original)
     {
         // A copy starts silent; it plays its clip when it wakes if it plays on awake.
-        _voices = new List<AudioVoice>();
+        _voices = new List<AudioVoice>(4);
         _main = null;
         _paused = false;
         _pausedTime = 0f;

@@ -116,6 +116,16 @@ public sealed class Collision
     public Vector3 relativeVelocity;
     public ContactPoint[] contacts = Array.Empty<ContactPoint>();
     public int contactCount => contacts.Length;
+
+    // The engine reuses reports between steps: one array per contact count, kept with the report.
+    readonly ContactPoint[]?[] _arrays = new ContactPoint[]?[5];
+
+    internal ContactPoint[] ContactArray(int count)
+    {
+        if (count <= 0) return Array.Empty<ContactPoint>();
+        if (count >= _arrays.Length) return new ContactPoint[count];
+        return _arrays[count] ??= new ContactPoint[count];
+    }
     /// <summary>Total impulse the solver applied in the step the contact began (N·s).</summary>
     public Vector3 impulse;
     public ContactPoint GetContact(int index) => contacts[index];

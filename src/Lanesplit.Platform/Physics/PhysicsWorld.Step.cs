@@ -16,12 +16,14 @@ internal sealed partial class PhysicsWorld
         public Vector3 V1, V2;
     }
 
-    readonly List<BeginRecord> _begins = new();
-    readonly List<(Collider A, Collider B)> _ends = new();
-    readonly Dictionary<(Collider, Collider), int> _contactCounts = new();
-    readonly Dictionary<(Collider, Collider), Vector3> _contactVelocity = new();
+    // Sized for a busy ride up front: growing them mid-ride would make garbage at the first busy moment.
+    const int EventRoom = 256;
+    readonly List<BeginRecord> _begins = new(EventRoom);
+    readonly List<(Collider A, Collider B)> _ends = new(EventRoom);
+    readonly Dictionary<(Collider, Collider), int> _contactCounts = new(EventRoom);
+    readonly Dictionary<(Collider, Collider), Vector3> _contactVelocity = new(EventRoom);
 
-    HashSet<(Collider Trigger, Collider Other)> _triggersNow = new(), _triggersPrev = new();
+    HashSet<(Collider Trigger, Collider Other)> _triggersNow = new(EventRoom), _triggersPrev = new(EventRoom);
 
     struct PendingEvent
     {
@@ -30,7 +32,7 @@ internal sealed partial class PhysicsWorld
         public Collision? Collision;
     }
 
-    readonly List<PendingEvent> _events = new();
+    readonly List<PendingEvent> _events = new(EventRoom);
 
     const float FastSpeed = 10f;
 
@@ -328,10 +330,14 @@ internal sealed partial class PhysicsWorld
             var v1 = c1OnBody1 ? rec.V1 : rec.V2;
             var v2 = c1OnBody1 ? rec.V2 : rec.V1;
             if (BodyOf(onB1) != arb.Body1) { v1 = rec.V1; v2 = rec.V2; }
-            var contacts1 = new List<ContactPoint>(4);
-            var contacts2 = new List<ContactPoint>(4);
+            int count = 0;
+            for (int k = 0; k < 4; k++)
+                if ((data.UsageMask & (1u << k)) != 0 || (data.UsageMask & (1u << (k + 4))) != 0) count++;
+            var col1 = RentCollision(onB2, onB1, v2 - v1, count);
+            var col2 = RentCollision(onB1, onB2, v1 - v2, count);
             Vector3 impulse = Vector3.Zero;
             var p1 = (Vector3)arb.Body1.Position;
+            int at = 0;
             for (int k = 0; k < 4; k++)
             {
                 if ((data.UsageMask & (1u << k)) == 0 && (data.UsageMask & (1u << (k + 4))) == 0) continue;
@@ -339,12 +345,13 @@ internal sealed partial class PhysicsWorld
                 var n1 = (Vector3)ct.Normal;
                 var point = p1 + (Vector3)ct.RelativePosition1;
                 // Jitter's normal points from body 1 toward body 2; each receiver gets it pointing at itself.
-                contacts1.Add(new ContactPoint { point = point, normal = -n1, thisCollider = onB1, otherCollider = onB2 });
-                contacts2.Add(new ContactPoint { point = point, normal = n1, thisCollider = onB2, otherCollider = onB1 });
+                col1.contacts[at] = new ContactPoint { point = point, normal = -n1, thisCollider = onB1, otherCollider = onB2 };
+                col2.contacts[at] = new ContactPoint { point = point, normal = n1, thisCollider = onB2, otherCollider = onB1 };
+                at++;
                 impulse += n1 * ct.Impulse;
             }
-            var col1 = new Collision { collider = onB2, thisCollider = onB1, relativeVelocity = v2 - v1, contacts = contacts1.ToArray(), impulse = -impulse };
-            var col2 = new Collision { collider = onB1, thisCollider = onB2, relativeVelocity = v1 - v2, contacts = contacts2.ToArray(), impulse = impulse };
+            col1.impulse = -impulse;
+            col2.impulse = impulse;
             _contactVelocity[pk] = v1 - v2;
             _events.Add(new PendingEvent { Kind = 2, Self = onB1, Other = onB2, Collision = col1 });
             _events.Add(new PendingEvent { Kind = 2, Self = onB2, Other = onB1, Collision = col2 });
@@ -356,9 +363,26 @@ internal sealed partial class PhysicsWorld
             if (n > 1) { _contactCounts[pk] = n - 1; continue; }
             _contactCounts.Remove(pk);
             _contactVelocity.Remove(pk);
-            _events.Add(new PendingEvent { Kind = 3, Self = a, Other = b, Collision = new Collision { collider = b, thisCollider = a } });
-            _events.Add(new PendingEvent { Kind = 3, Self = b, Other = a, Collision = new Collision { collider = a, thisCollider = b } });
+            _events.Add(new PendingEvent { Kind = 3, Self = a, Other = b, Collision = RentCollision(b, a, Vector3.Zero, 0) });
+            _events.Add(new PendingEvent { Kind = 3, Self = b, Other = a, Collision = RentCollision(a, b, Vector3.Zero, 0) });
         }
+    }
+
+    // Contact reports are handed to the game only for the length of its callbacks (nothing keeps one), so
+    // they are reused: a crash into traffic makes new ones every step otherwise.
+    readonly List<Collision> _collisionPool = new();
+    int _collisionsRented;
+
+    Collision RentCollision(Collider other, Collider self, Vector3 relativeVelocity, int contacts)
+    {
+        if (_collisionsRented == _collisionPool.Count) _collisionPool.Add(new Collision());
+        var c = _collisionPool[_collisionsRented++];
+        c.collider = other;
+        c.thisCollider = self;
+        c.relativeVelocity = relativeVelocity;
+        c.impulse = Vector3.Zero;
+        c.contacts = c.ContactArray(contacts);
+        return c;
     }
 
     static RigidBody? BodyOf(Collider c)
@@ -369,7 +393,7 @@ internal sealed partial class PhysicsWorld
         return st.Owner?.State?.Body;
     }
 
-    readonly List<IDynamicTreeProxy> _triggerCandidates = new();
+    readonly List<IDynamicTreeProxy> _triggerCandidates = new(EventRoom);
 
     /// <summary>
     /// The solver only looks at pairs with a dynamic body, so trigger volumes meeting kinematic traffic or
@@ -506,11 +530,11 @@ internal sealed partial class PhysicsWorld
         foreach (var sh in body.Shapes) if (_shapeOwners.TryGetValue(sh.ShapeId, out var c)) PurgeContacts(c);
     }
 
-    readonly List<PendingEvent> _dispatching = new();
+    readonly List<PendingEvent> _dispatching = new(EventRoom);
 
     void Dispatch()
     {
-        if (_events.Count == 0) return;
+        if (_events.Count == 0) { _collisionsRented = 0; return; }
         _dispatching.Clear();
         _dispatching.AddRange(_events);
         _events.Clear();
@@ -524,6 +548,9 @@ internal sealed partial class PhysicsWorld
             if (rbGo != null && rbGo != go) Send(rbGo, ev);
         }
         _dispatching.Clear();
+        // Events of this step have been heard: their reports can be used again (a step the callbacks started
+        // themselves has already handed its own out by now).
+        _collisionsRented = 0;
     }
 
     void Send(GameObject go, in PendingEvent ev)

@@ -50,6 +50,31 @@ public class Text : Graphic
         set => _text = value ?? "";
     }
 
+    Dictionary<int, string>? _written;
+
+    /// <summary>
+    /// Sets the text from characters without making a new string each time it changes: the label keeps one
+    /// string of each length it has shown and writes the characters into it (a HUD figure that changes every
+    /// frame then costs nothing). The string read back from <see cref="text"/> is only good until the next call.
+    /// </summary>
+    public void SetChars(ReadOnlySpan<char> chars)
+    {
+        if (chars.SequenceEqual(_text.AsSpan())) return;
+        if (chars.Length == 0) { _text = ""; return; }
+        _written ??= new Dictionary<int, string>();
+        if (!_written.TryGetValue(chars.Length, out var target))
+        {
+            target = new string('\0', chars.Length);
+            _written[chars.Length] = target;
+        }
+        unsafe
+        {
+            fixed (char* p = target) chars.CopyTo(new Span<char>(p, chars.Length));
+        }
+        _text = target;
+        _parsedText = null;   // same string, new characters: read the tags again
+    }
+
     /// <summary>The styled runs of the current text (tags read; colour-less runs carry the label's colour).</summary>
     public List<TextRun> runs
     {
