@@ -39,7 +39,7 @@ public static class LanesplitGame
         Menu.Localization.Reset();
         World.WorldStatics.Reset();
         Menu.MenuStatics.Reset();
-        City.CityLinks.ResetStatics();
+        City.CityStatics.Reset();
         Police.PoliceStatics.Reset();
         Replays.RideRecorder.ResetStatics();
         Replays.RideLibrary.ResetStatics();

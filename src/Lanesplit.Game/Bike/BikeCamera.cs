@@ -10,7 +10,7 @@ namespace Lanesplit.Game.Bike;
 /// The ride camera: follows the bike behind or from the rider's eyes, runs the dashboard and the speed effects,
 /// turns a lost bike back onto the road, and hosts the ride-control entry points the buttons and keys call.
 /// </summary>
-public partial class BikeCamera : Behaviour, Race.IRaceCamera
+public partial class BikeCamera : Behaviour, Race.IRaceCamera, World.ICameraPitch
 {
     public static BikeCamera? Instance;
 
@@ -71,6 +71,7 @@ public partial class BikeCamera : Behaviour, Race.IRaceCamera
     public float cameraPosZ;
     public bool isHighSpeed;
     bool Race.IRaceCamera.isHighSpeed => isHighSpeed;
+    float World.ICameraPitch.cameraPitch => Angle;
     public bool doOnceHS;
     public float guiTime;
     public float textTime;
@@ -98,6 +99,7 @@ public partial class BikeCamera : Behaviour, Race.IRaceCamera
     {
         Instance = this;
         Provide<Race.IRaceCamera>(this);
+        Provide<World.ICameraPitch>(this);
     }
 
     public override void OnDestroy()

@@ -38,7 +38,7 @@ public sealed class CityKeys : Behaviour
         if (_ride != null && _ride.enabled == away)
         {
             _ride.enabled = !away;
-            if (away) { _ride.Forget(); CityLinks.ClearBikeRequests(); }
+            if (away) { _ride.Forget(); BikeControl.Instance.Live()?.StopPointEventsWhenCrash(); }
         }
     }
 }

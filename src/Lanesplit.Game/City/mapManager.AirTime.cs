@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Lanesplit.Game.Core;
 using Lanesplit.Platform;
+using Lanesplit.Game.Bike;
 
 namespace Lanesplit.Game.City;
 
@@ -31,7 +32,7 @@ public partial class mapManager
         if (guiTime > 0.25f && doOnceEnable)
         {
             doOnceEnable = false;
-            if (!(busted_panel && busted_panel!.activeSelf) || !CityLinks.CaughtByPolice)
+            if (!(busted_panel && busted_panel!.activeSelf) || !(Resolve<IPoliceRide>()?.catchedByPolice ?? false))
             {
                 Hud.Show(timerAir, true);
                 if (audioSmap != null && sound_seconds != null)
@@ -113,16 +114,17 @@ public partial class mapManager
         Hud.Show(newRecordTxt, true);
         Audio_Record();
         BonusPointsAdd(300f, true);
-        if (score_guitime > 4f && SettingsStore.HasKey("RCONF_IN_APP_REVIEW") && !CityLinks.rateOncePerSession)
+        if (score_guitime > 4f && SettingsStore.HasKey("RCONF_IN_APP_REVIEW") && !Menu.garage.rateOncePerSession)
         {
-            CityLinks.rateOncePerSession = true;
+            Menu.garage.rateOncePerSession = true;
             Invoke(Prepare_Review, 2f);
         }
     }
 
     public void Prepare_Review()
     {
-        CityLinks.PrepareReview();
+        if (Resolve<ICityReview>() is { } review) review.RatePanel_prepare();
+        else Services.ReviewPrompt.Requested++;
         Services.cloud_init.Loganal("panel_rate_inapp");
     }
 

@@ -3,6 +3,7 @@ using Lanesplit.Game.Core;
 using Lanesplit.Game.Race;
 using Lanesplit.Game.Services;
 using Lanesplit.Platform;
+using Lanesplit.Game.World;
 
 namespace Lanesplit.Game.City;
 
@@ -33,7 +34,7 @@ public partial class mapManager
         ShowGameGui(false);
         if (train_UI && train_UI!.activeSelf) train_UI.SetActive(false);
         Invoke(Refresh_Final_Panel_OBJ, 0.9f);
-        if (SettingsStore.HasKey(Keys.WeatherRain)) CityLinks.StopRainForBust();
+        if (SettingsStore.HasKey(Keys.WeatherRain)) weatherController.Instance?.Stop_Rain_Weather_Busted();
     }
 
     /// <summary>Truncates and banks the ride's points once, then counts the figures up on the busted panel.</summary>

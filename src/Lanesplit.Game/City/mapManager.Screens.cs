@@ -1,6 +1,7 @@
 using Lanesplit.Game.Core;
 using Lanesplit.Game.Services;
 using Lanesplit.Platform;
+using Lanesplit.Game.Bike;
 
 namespace Lanesplit.Game.City;
 
@@ -18,7 +19,7 @@ public partial class mapManager
         cloud_init.Loganal("gamemode_" + Mode + "_paused");
         Hud.Show(pausePanel, true);
         ShowGameGui(false);
-        CityLinks.ClearBikeRequests();
+        BikeControl.Instance.Live()?.StopPointEventsWhenCrash();
         Time.timeScale = 0f;
         Audio_PlopMap();
         AudioListener.volume = 0f;
@@ -68,7 +69,7 @@ public partial class mapManager
         mapcamSwitch = 1;
         Hud.Show(MapCamera, true);
         Hud.Show(DefaultCamera, false);
-        CityLinks.ClearBikeRequests();
+        BikeControl.Instance.Live()?.StopPointEventsWhenCrash();
         (mapTouchCamera ?? TouchCamera.Instance)?.UpdateCameraPos();
         Hide_Banner_QVN();
         ShowGameGui(false);

@@ -4,6 +4,7 @@ using Lanesplit.Game.Core;
 using Lanesplit.Game.Race;
 using Lanesplit.Game.World;
 using Lanesplit.Platform;
+using Lanesplit.Game.Bike;
 
 namespace Lanesplit.Game.City;
 
@@ -68,14 +69,14 @@ public partial class mapManager : Behaviour, ICityManagerWorld, Bike.ICityManage
     public float bestAirTime;
 
     /// <summary>Bonus points are doubled while the bike is on its back wheel.</summary>
-    public bool wheelieBonus => CityLinks.Wheelie;
+    public bool wheelieBonus => (BikeControl.Instance.Live()?.wheelieOngoing ?? false);
 
     bool Bike.ICityManagerRide.isNight => isNight;
 
     public override void Awake()
     {
         Instance = this;
-        WorldLinks.City = this;
+        Provide<ICityManagerWorld>(this);
         Provide<Bike.IRideScene>(this);
         Provide<Bike.ICityManagerRide>(this);
         Provide<Police.IPoliceScene>(this);
@@ -85,7 +86,6 @@ public partial class mapManager : Behaviour, ICityManagerWorld, Bike.ICityManage
     public override void OnDestroy()
     {
         if (Instance == this) Instance = null;
-        if (WorldLinks.City == this) WorldLinks.City = null;
     }
 
     public override void Start()
@@ -153,7 +153,7 @@ public partial class mapManager : Behaviour, ICityManagerWorld, Bike.ICityManage
         ShowScore(Math.Round(Manager.scorePoints + bonusPoints, MidpointRounding.ToEven));
 
         // speed points, in every state
-        float speed = CityLinks.BikeSpeed;
+        float speed = (BikeControl.Instance.Live()?.speed ?? Resolve<IRideSpeed>()?.rideSpeed ?? 0f);
         if (speed > 50f)
         {
             float p = speed * 0.005f * Time.deltaTime;
@@ -162,7 +162,7 @@ public partial class mapManager : Behaviour, ICityManagerWorld, Bike.ICityManage
         }
 
         // the rider gets back on by himself; the city's crash flag follows him up
-        if (gameOver && CityLinks.Bike is { crash: false }) Respawn_Bike_After_Crash();
+        if (gameOver && BikeControl.Instance.Live() is { crash: false }) Respawn_Bike_After_Crash();
 
         AirTimeFrameStep();
         LightsAndHornStep();

@@ -1,6 +1,7 @@
 #pragma warning disable CS8981
 using Lanesplit.Game.World;
 using Lanesplit.Platform;
+using Lanesplit.Game.Bike;
 
 namespace Lanesplit.Game.City;
 
@@ -37,7 +38,7 @@ public sealed class trainCAM : Behaviour
         Show(button_Train, true);
         isTrainOn = true;
         boardings++;
-        CityLinks.ClearBikeRequests();
+        BikeControl.Instance.Live()?.StopPointEventsWhenCrash();
         mapManager.Instance?.zCloud_TrainOn();
     }
 

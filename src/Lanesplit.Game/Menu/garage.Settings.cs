@@ -339,13 +339,13 @@ public partial class garage
         FocusFirst(settingsPanelContent);
     }
 
-    public void Open_PP_Drovane() { Audio_Play_Plop(); Open_Link(WebLinks.PrivacyPolicy); cloud_init.Loganal("settings_pp_webpage_Drovane"); }
-    public void PP_GDPR() { Open_Link(WebLinks.PrivacyPolicy); cloud_init.Loganal("gdpr_privacypolicy"); }
-    public void PP_GDPR_ADS() { Audio_Play_Plop(); Open_Link(WebLinks.AdvertsPolicy); cloud_init.Loganal("gdpr_privacypolicy_ads"); }
-    public void PP_GDPR_ADS_ANALYTICS() { Audio_Play_Plop(); Open_Link(WebLinks.AnalyticsPolicy); cloud_init.Loganal("gdpr_privacypolicy_analytics"); }
-    public void Open_FB_URL() { Audio_Play_Plop(); Open_Link(WebLinks.SocialPage); cloud_init.Loganal("facebook_url_opened"); }
-    public void Open_Video_Channel() { Audio_Play_Plop(); Open_Link(WebLinks.VideoChannel); cloud_init.Loganal("vidhub_url_opened"); }
-    public void Open_Video_Subscribe() { Audio_Play_Plop(); Open_Link(WebLinks.VideoSubscribe); cloud_init.Loganal("vidhub_url_subscribed"); }
+    public void Open_PP_Drovane() { Audio_Play_Plop(); Open_Link(WebAddresses.PrivacyPolicy); cloud_init.Loganal("settings_pp_webpage_Drovane"); }
+    public void PP_GDPR() { Open_Link(WebAddresses.PrivacyPolicy); cloud_init.Loganal("gdpr_privacypolicy"); }
+    public void PP_GDPR_ADS() { Audio_Play_Plop(); Open_Link(WebAddresses.AdvertsPolicy); cloud_init.Loganal("gdpr_privacypolicy_ads"); }
+    public void PP_GDPR_ADS_ANALYTICS() { Audio_Play_Plop(); Open_Link(WebAddresses.AnalyticsPolicy); cloud_init.Loganal("gdpr_privacypolicy_analytics"); }
+    public void Open_FB_URL() { Audio_Play_Plop(); Open_Link(WebAddresses.SocialPage); cloud_init.Loganal("facebook_url_opened"); }
+    public void Open_Video_Channel() { Audio_Play_Plop(); Open_Link(WebAddresses.VideoChannel); cloud_init.Loganal("vidhub_url_opened"); }
+    public void Open_Video_Subscribe() { Audio_Play_Plop(); Open_Link(WebAddresses.VideoSubscribe); cloud_init.Loganal("vidhub_url_subscribed"); }
 
     public void Settings_Change_PP_Ads()
     {
@@ -499,7 +499,7 @@ public partial class garage
     public void Rate_Button_5()
     {
         SettingsStore.SetString(Keys.AlreadyRated, "alra");
-        Open_Link(WebLinks.StorePage);
+        Open_Link(WebAddresses.StorePage);
         BackButton_RateToMenu();
         cloud_init.Loganal("panel_rate_url_5star");
     }

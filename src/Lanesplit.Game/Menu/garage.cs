@@ -13,7 +13,7 @@ namespace Lanesplit.Game.Menu;
 /// and the camera moves between the main, garage, skins and settings views. Its operations are spread over
 /// one file per concern (bikes, career, settings, skins, dialogs).
 /// </summary>
-public partial class garage : Behaviour, IGarageLevelFlow
+public partial class garage : Behaviour, IGarageLevelFlow, World.IGarageWorld
 {
     public static garage? Instance;
 
@@ -62,6 +62,7 @@ public partial class garage : Behaviour, IGarageLevelFlow
         }
         Instance = this;
         Provide<IGarageLevelFlow>(this);
+        Provide<World.IGarageWorld>(this);
         dontShowAd = false;
         offerAccepted = offerRejected = testoffer_once_per_menu = false;
     }

@@ -89,7 +89,7 @@ public sealed partial class policeChaseManager : Behaviour, IPoliceWorld, IPolic
     public override void Awake()
     {
         Instance = this;
-        WorldLinks.Police = this;
+        Provide<IPoliceWorld>(this);
         Provide<Race.IRacePolice>(this);
         Provide<IPoliceRide>(this);
         _shiftHook = FloatingPrecisionPolice;
@@ -144,7 +144,6 @@ public sealed partial class policeChaseManager : Behaviour, IPoliceWorld, IPolic
     public override void OnDestroy()
     {
         if (Instance == this) Instance = null;
-        if (ReferenceEquals(WorldLinks.Police, this)) WorldLinks.Police = null;
     }
 
     // ================= chase start =================

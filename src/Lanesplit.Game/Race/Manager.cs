@@ -110,6 +110,7 @@ public partial class Manager : Behaviour, IRaceManagerLevelFlow, IRaceManagerWor
     protected void ProvideRoles()
     {
         Provide<IRaceManagerLevelFlow>(this);
+        Provide<World.IRaceManagerWorld>(this);
         Provide<Bike.IRideScene>(this);
         Provide<Bike.IRaceManagerRide>(this);
         Provide<Police.IPoliceScene>(this);
@@ -117,7 +118,7 @@ public partial class Manager : Behaviour, IRaceManagerLevelFlow, IRaceManagerWor
     }
 
     /// <summary>The bike's speed, or the speed the world measures of the player when there is no bike controller.</summary>
-    static float RideBikeSpeed => Resolve<IRaceBike>()?.speed ?? WorldLinks.BikeSpeed;
+    static float RideBikeSpeed => Resolve<IRaceBike>()?.speed ?? (Resolve<IRideSpeed>()?.rideSpeed ?? 0f);
 
     static bool CaughtByPolice => Resolve<IRacePolice>()?.catchedByPolice ?? false;
 

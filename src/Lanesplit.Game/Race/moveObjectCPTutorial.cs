@@ -43,7 +43,7 @@ public sealed class moveObjectCPTutorial : Behaviour
         carSpawnPos = PlayerX + offset;
         transform.position = new Vector3(carSpawnPos, p.Y, p.Z);
         transform.rotation = GameMath.EulerRotation(0f, sameDirection ? 270f : 90f, 0f);
-        bool night = WorldLinks.IsNight;
+        bool night = weatherController.NightLighting;
         Front_lights(night && !sameDirection);
         Rear_lights(night && sameDirection);
         if (tutorial_sprite) tutorial_sprite!.SetActive(true);

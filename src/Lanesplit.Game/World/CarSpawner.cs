@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanesplit.Platform;
+using Lanesplit.Game.Core;
 
 namespace Lanesplit.Game.World;
 
@@ -47,9 +48,9 @@ public sealed class CarSpawner : Behaviour
         carsPooling.Clear();
         if (poolingCarsParent != null)
             foreach (var child in poolingCarsParent.transform.children) carsPooling.Add(child.gameObject);
-        probability = debugTraffic ? debugProbability : WorldLinks.TrafficLevel;
+        probability = debugTraffic ? debugProbability : VelocityManager.trafficLevel;
         trafficDensity = DefaultDensity;
-        if (SettingsStore.HasKey("RCONF_TRAFFIC_DENSITY") && !WorldLinks.IsCareerMode)
+        if (SettingsStore.HasKey("RCONF_TRAFFIC_DENSITY") && !VelocityManager.isCareerMode)
         {
             int stored = SettingsStore.GetInt("RCONF_TRAFFIC_DENSITY");
             if (stored >= 1) trafficDensity = stored;
@@ -87,7 +88,7 @@ public sealed class CarSpawner : Behaviour
                     break;
                 default:
                     SpawnNewCar();
-                    carSpawnWait = NextWait(WorldLinks.BikeSpeed);
+                    carSpawnWait = NextWait((Resolve<IRideSpeed>()?.rideSpeed ?? 0f));
                     _timer += carSpawnWait;
                     break;
             }

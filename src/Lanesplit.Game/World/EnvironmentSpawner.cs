@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lanesplit.Game.Bike;
 using Lanesplit.Platform;
+using Lanesplit.Game.Core;
 
 namespace Lanesplit.Game.World;
 
@@ -167,7 +168,7 @@ public sealed class EnvironmentSpawner : Behaviour
                 if (GameRandom.Range(0, 300) < 299) Spawn();
                 else SpawnLargePiece();
                 _attempts++;
-                float speed = WorldLinks.BikeSpeed;
+                float speed = (Resolve<IRideSpeed>()?.rideSpeed ?? 0f);
                 spawnWait = GameRandom.Range(minSpawnWait, maxSpawnWait) * (speed > 0f ? 1f / speed : float.PositiveInfinity) * 0.1f;
                 if (spawnWait > 8f || float.IsNaN(spawnWait)) spawnWait = 3f;
                 _timer += spawnWait;
@@ -252,7 +253,7 @@ public sealed class EnvironmentSpawner : Behaviour
         lastSpawnPos2 = spawnPos2New;
         if (draw == 18)
         {
-            if (WorldLinks.GameMode == 1) return;
+            if (VelocityManager.gameMode == GameModes.Demolition) return;
             var obstacle = obstacleIndex < objects.Length ? objects[obstacleIndex] : null;
             if (obstacle == null) return;
             var copy = Copy(obstacle, spawnPos, obstacle.transform.rotation);
@@ -325,7 +326,7 @@ public sealed class EnvironmentSpawner : Behaviour
         {
             case 0: template = bridge; if (template != null) template.transform.position = new Vector3(px - 330f, 0f, 0f); break;
             case 1:
-                if (WorldLinks.GameMode == 1) return;
+                if (VelocityManager.gameMode == GameModes.Demolition) return;
                 template = tramWay; if (template != null) template.transform.position = new Vector3(px - 300f, 0f, 0f); break;
             case 2: template = roadAddon; if (template != null) template.transform.position = new Vector3(px - 300f, -0.56f, 0f); break;
             case 3: template = bridgeDoubleNew; if (template != null) template.transform.position = new Vector3(px - 350f, r, r); break;

@@ -92,7 +92,7 @@ public sealed class MoveObject : Behaviour
                 if (!onceSpawned) transform.Rotate(0f, 90f, 0f, true);
                 else if (heading == -90f || heading == 270f) transform.Rotate(0f, 180f, 0f, true);
             }
-            bool night = WorldLinks.IsNight;
+            bool night = weatherController.NightLighting;
             Front_lights(night && !sameDirection);
             Rear_lights(night && sameDirection);
         }
@@ -169,7 +169,7 @@ public sealed class MoveObject : Behaviour
         {
             float before = _hornTime;
             _hornTime += dt;
-            if (before < 0.25f && _hornTime >= 0.25f && !WorldLinks.IsNight) Front_lights(false);
+            if (before < 0.25f && _hornTime >= 0.25f && !weatherController.NightLighting) Front_lights(false);
             if (_hornTime >= 0.75f)
             {
                 _hornTime = -1f;
@@ -265,7 +265,7 @@ public sealed class MoveObject : Behaviour
         if (isCrashWithBike) Invoke(Audio_ClosePass_Scream_Delayed, 0.4f);
     }
 
-    void Audio_ClosePass_Scream_Delayed() => WorldLinks.ClosePassScream();
+    void Audio_ClosePass_Scream_Delayed() => Resolve<IRaceManagerWorld>()?.Audio_ClosePass_Scream();
 
     void DisableAfterCrash()
     {
@@ -314,7 +314,7 @@ public sealed class MoveObject : Behaviour
         if (other.CompareTag("policeCar") && !doOnce)
         {
             doOnce = true;
-            WorldLinks.TrafficHitByPolice(this);
+            Resolve<IPoliceWorld>()?.TrafficHit(this);
         }
     }
 
@@ -323,7 +323,7 @@ public sealed class MoveObject : Behaviour
         if (collisionStopEverything || !other.CompareTag("traffic_car")) return;
         if (other.GetComponentInParent<MoveObject>() == this) return;
         var spawner = CarSpawner.Instance;
-        if ((spawner != null && spawner.startSpawn) || WorldLinks.ClosePassTutorialDone) Switch_Off();
+        if ((spawner != null && spawner.startSpawn) || (Resolve<IRaceManagerWorld>()?.cp_tutorial_done ?? false)) Switch_Off();
         else PerformCrash();
     }
 

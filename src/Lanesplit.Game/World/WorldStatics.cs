@@ -10,6 +10,5 @@ public static class WorldStatics
         instantFinder.Instance = null;
         playerPosition.Instance = null;
         weatherController.Instance = null;
-        WorldLinks.Reset();
     }
 }

@@ -28,7 +28,7 @@ public sealed class passThroughCar : Behaviour
         if (!_screamed)
         {
             _screamed = true;
-            WorldLinks.CityClosePassScream();
+            Resolve<ICityManagerWorld>()?.Audio_ClosePass_Scream();
         }
     }
 

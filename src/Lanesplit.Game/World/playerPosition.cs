@@ -8,7 +8,7 @@ namespace Lanesplit.Game.World;
 /// Sits on the player's bike and publishes where it is: traffic, scenery and police all measure from this
 /// point. While the bike lies crashed the point stays where the crash happened.
 /// </summary>
-public sealed class playerPosition : Behaviour
+public sealed class playerPosition : Behaviour, IRideSpeed
 {
     public static playerPosition? Instance;
 
@@ -18,12 +18,14 @@ public sealed class playerPosition : Behaviour
 
     /// <summary>How fast the bike moves (m/s × 2.7, the game's speed unit), measured frame to frame.</summary>
     public float measuredSpeed;
+    float IRideSpeed.rideSpeed => measuredSpeed;
     Vector3 _last;
     bool _hasLast;
 
     public override void Awake()
     {
         Instance = this;
+        Provide<IRideSpeed>(this);
         Refresh();
     }
 

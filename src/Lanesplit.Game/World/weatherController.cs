@@ -2,6 +2,7 @@
 using System.Collections;
 using System.Numerics;
 using Lanesplit.Platform;
+using Lanesplit.Game.Core;
 
 namespace Lanesplit.Game.World;
 
@@ -59,7 +60,7 @@ public sealed class weatherController : Behaviour
 
     public override void Start()
     {
-        if (SettingsStore.HasKey("Weather_SAVED") && InMenu) WorldLinks.RestoreWeather();
+        if (SettingsStore.HasKey("Weather_SAVED") && InMenu) VelocityManager.Instance?.Current_Weather_Restore();
         if (SettingsStore.HasKey("Weather_Day")) W_Day();
         else if (SettingsStore.HasKey("Weather_Night")) W_Night();
         else if (SettingsStore.HasKey("Weather_Sunset")) W_Sunset();
@@ -70,13 +71,35 @@ public sealed class weatherController : Behaviour
             SettingsStore.SetString("Weather_Day", "wd");
         }
         // In the menu the workshop then sets its own light for the weather.
-        if (InMenu) WorldLinks.Garage?.ShowWorkshopWeather();
+        if (InMenu) Resolve<IGarageWorld>()?.ShowWorkshopWeather();
+    }
+
+    /// <summary>How far the ride camera looks down: the camera that tells it, else the main camera's pitch.</summary>
+    static float CameraPitch()
+    {
+        if (Resolve<ICameraPitch>() is { } pitch) return pitch.cameraPitch;
+        var cam = Camera.main;
+        if (cam == null) return 0f;
+        float x = cam.transform.eulerAngles.X;
+        return x > 180f ? x - 360f : x;
+    }
+
+    /// <summary>Night lighting: the race manager's night flag when it has one, else this scene's weather is night or rain, else the stored weather.</summary>
+    public static bool NightLighting
+    {
+        get
+        {
+            if (Resolve<Core.IRaceManagerLevelFlow>() is { } race) return race.isNight;
+            var w = Instance;
+            if (w != null && w.preset != null) return w.preset is "Night" or "Rain";
+            return !SettingsStore.HasKey("Weather_Day") && !SettingsStore.HasKey("Weather_Sunset");
+        }
     }
 
     public override void Update()
     {
         if (!isRaining || InMenu || rainObj == null) return;
-        float a = WorldLinks.BikeSpeed + WorldLinks.CameraAngle;
+        float a = (Resolve<IRideSpeed>()?.rideSpeed ?? 0f) + CameraPitch();
         clampSpeed = GameMath.Clamp(a, 0f, 90f);
         var e = rainObj.transform.localEulerAngles;
         float z = e.Z > 180f ? e.Z - 360f : e.Z;
@@ -134,7 +157,7 @@ public sealed class weatherController : Behaviour
 
     void Event(string name)
     {
-        if (SettingsStore.HasKey("RCONF_LOG_BASIC_EVENTS_1")) WorldLinks.LogEvent(name);
+        if (SettingsStore.HasKey("RCONF_LOG_BASIC_EVENTS_1")) Services.cloud_init.Loganal(name);
     }
 
     void MenuCommon(bool rainSoundOn)
@@ -194,14 +217,14 @@ public sealed class weatherController : Behaviour
         }
         else if (InCity)
         {
-            WorldLinks.CityWeatherNight();
+            Resolve<ICityManagerWorld>()?.Weather_Night();
             City_NightLights();
             Event("weather_night_city");
         }
         else
         {
             On(night_glows, true); On(night_lights, true);
-            WorldLinks.ManagerWeatherNight();
+            Resolve<IRaceManagerWorld>()?.Weather_Night();
             Event("weather_night");
         }
     }
@@ -272,7 +295,7 @@ public sealed class weatherController : Behaviour
         {
             CancelInvoke(Thunder);
             InvokeRepeating(Thunder, 2f, 30f);
-            WorldLinks.CityWeatherNight();
+            Resolve<ICityManagerWorld>()?.Weather_Night();
             City_NightLights();
         }
         else
@@ -280,7 +303,7 @@ public sealed class weatherController : Behaviour
             CancelInvoke(ThunderDesert);
             InvokeRepeating(ThunderDesert, 2f, 30f);
             On(night_lights, true);
-            WorldLinks.ManagerWeatherNight();
+            Resolve<IRaceManagerWorld>()?.Weather_Night();
         }
         foreach (var r in rainRipples) On(r, true);
         Event(InCity ? "weather_rain_city" : "weather_rain");
@@ -340,9 +363,9 @@ public sealed class weatherController : Behaviour
 
     // ---- thunder ----
 
-    public void Thunder() => StartCoroutine(Flash(WorldLinks.CityThunderSound));
-    public void ThunderDesert() => StartCoroutine(Flash(WorldLinks.DesertThunderSound));
-    public void ThunderGarage() => StartCoroutine(Flash(WorldLinks.GarageThunderSound));
+    public void Thunder() => StartCoroutine(Flash(() => Resolve<ICityManagerWorld>()?.Audio_Random_Thunder()));
+    public void ThunderDesert() => StartCoroutine(Flash(() => Resolve<IRaceManagerWorld>()?.Audio_Random_Thunder()));
+    public void ThunderGarage() => StartCoroutine(Flash(() => Resolve<IGarageWorld>()?.Audio_Random_Thunder()));
 
     IEnumerator Flash(Action sound)
     {

@@ -19,7 +19,7 @@ public static class GarageScene
         SkinPanels.Build(ui, garage, GameObject.FindObjectOfType<skinsController>()!);
         SettingsPanels.Build(ui, garage);
         DialogPanels.Build(ui, garage);
-        MenuLinks.Build(garage);
+        MenuBindings.Build(garage);
         new GameObject("countdownTimerAds").AddComponent<Services.Adverts.countdownTimerAds>();
         Desert.RaceSetup.BuildSponsorBreak();
         AdvertViews.Build(garage.statusBar?.GetComponent<RectTransform>());

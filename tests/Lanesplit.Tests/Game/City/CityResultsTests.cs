@@ -98,7 +98,7 @@ public class CityResultsTests
         Assert.Equal(300f + 100f, m.bonusPoints);
         Assert.True(m.newRecordTxt!.activeSelf);
         Assert.Equal(4.5f, SettingsStore.GetFloat("AirTimeScore"));
-        Assert.True(CityLinks.rateOncePerSession);
+        Assert.True(Lanesplit.Game.Menu.garage.rateOncePerSession);
         int asked = Lanesplit.Game.Services.ReviewPrompt.Requested;
         city.Host.RunSeconds(2.1f);
         Assert.Equal(asked + 1, Lanesplit.Game.Services.ReviewPrompt.Requested);

@@ -94,13 +94,13 @@ public class ConsentTests
     [Fact]
     public void Policy_links_open_only_the_fixed_https_pages_and_show_their_address_on_screen()
     {
-        Assert.Null(WebLinks.Problem());
+        Assert.Null(WebAddresses.Problem());
         Assert.Null(GameTexts.Problem());
         using var host = FirstStart(SettingsStore.InMemory());
         host.Tap("Button_GdprPolicy", 0.1f);
-        Assert.Equal(WebLinks.PrivacyPolicy, Device.OpenedUrls[^1].TrimEnd('/'));
+        Assert.Equal(WebAddresses.PrivacyPolicy, Device.OpenedUrls[^1].TrimEnd('/'));
         Assert.True(host.Shown("LinkNotice"));
-        Assert.Contains(WebLinks.PrivacyPolicy, Menu.G.linkNoticeText!.text);
+        Assert.Contains(WebAddresses.PrivacyPolicy, Menu.G.linkNoticeText!.text);
         Assert.True(host.Shown("GdprPanel"));
         host.RunSeconds(9f);
         Assert.False(host.Shown("LinkNotice"));

@@ -52,9 +52,9 @@ public class MenuTextTests
         Assert.StartsWith("v. " + Device.ApplicationVersion, labels[0].text);
         foreach (var (button, url, logged) in new[]
         {
-            ("Button_Community", WebLinks.SocialPage, "facebook_url_opened"),
-            ("Button_Videos", WebLinks.VideoChannel, "vidhub_url_opened"),
-            ("Button_Subscribe", WebLinks.VideoSubscribe, "vidhub_url_subscribed"),
+            ("Button_Community", WebAddresses.SocialPage, "facebook_url_opened"),
+            ("Button_Videos", WebAddresses.VideoChannel, "vidhub_url_opened"),
+            ("Button_Subscribe", WebAddresses.VideoSubscribe, "vidhub_url_subscribed"),
         })
         {
             host.Tap(button, 0.1f);

@@ -63,11 +63,10 @@ public class WeatherTests
         using var host = GameHost.CreateHeadless(new GameHostOptions { StartScene = "Desert" });
         Highway.Start(host, settings: () => SettingsStore.SetString("Weather_Rain", "wr"));
         Assert.True(Weather.isRaining);
-        WorldLinks.CameraAngleSource = () => 20f;
-        WorldLinks.BikeSpeedSource = () => 100f;
+        var view = new GameObject("StandInView").AddComponent<StandInView>(v => { v.cameraPitch = 20f; v.rideSpeed = 100f; });
         host.RunSeconds(20f);
         Assert.Equal(90f, Weather.rainObj!.transform.localEulerAngles.Z, 0);
-        WorldLinks.BikeSpeedSource = () => 0f;
+        view.rideSpeed = 0f;
         host.RunSeconds(20f);
         Assert.Equal(20f, Weather.rainObj.transform.localEulerAngles.Z, 0);
         // Thunder after 2 s, then every 30 s; each flash ends at the rain's sun intensity.
@@ -119,5 +118,18 @@ public class CityPropTests
         host.RunFrames(1);
         bikeBody.velocity = new System.Numerics.Vector3(8f, 0f, 0f);
         Assert.True(host.RunUntil(() => body.velocity.X > 10f, 2f), $"car moves at {body.velocity.X}");
+    }
+}
+
+/// <summary>A ride speed and camera pitch the test sets, in place of the scene's own.</summary>
+sealed class StandInView : Behaviour, IRideSpeed, ICameraPitch
+{
+    public float rideSpeed { get; set; }
+    public float cameraPitch { get; set; }
+
+    public override void Awake()
+    {
+        Provide<IRideSpeed>(this);
+        Provide<ICameraPitch>(this);
     }
 }

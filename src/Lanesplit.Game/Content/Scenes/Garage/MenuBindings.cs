@@ -5,7 +5,7 @@ using Lanesplit.Platform;
 namespace Lanesplit.Game.Content.Scenes.Garage;
 
 /// <summary>Connects the menu to the level flow's components and the language switcher.</summary>
-public static class MenuLinks
+public static class MenuBindings
 {
     public static void Build(garage g)
     {

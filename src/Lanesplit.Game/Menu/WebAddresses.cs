@@ -4,7 +4,7 @@ namespace Lanesplit.Game.Menu;
 /// The only web pages the game opens: fixed https addresses of the maker's site, never built from anything
 /// the player or a file supplies. The site is the one value a release changes.
 /// </summary>
-public static class WebLinks
+public static class WebAddresses
 {
     /// <summary>The maker's site (a reserved name that never resolves until a release sets the real one).</summary>
     public const string Site = "https://lanesplit.example";
