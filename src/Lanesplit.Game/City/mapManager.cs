@@ -65,7 +65,7 @@ public partial class mapManager : Behaviour, ICityManagerWorld, Bike.ICityManage
 
     // ---- what the run report tells about the ride ----
     /// <summary>Coins picked up, police busts and the longest air time of this ride.</summary>
-    public int coinsCollected, busts, jumps;
+    public int coinsCollected, busts, jumps, closePasses;
     public float bestAirTime;
 
     /// <summary>Bonus points are doubled while the bike is on its back wheel.</summary>
@@ -176,15 +176,19 @@ public partial class mapManager : Behaviour, ICityManagerWorld, Bike.ICityManage
     {
         if (wheelieBonus) points *= 2f;
         bonusPoints += points;
-        tempBonusPoints = points;
-        if (!showEffect) return;
-        Hud.SetText(bonusPopupText, "+ " + points.ToString("0", CultureInfo.InvariantCulture));
+        // The pop-up adds up the points that come while it is up, as on the highway.
+        tempBonusPoints = MathF.Max(tempBonusPoints + points, 1f);
+        Hud.SetText(bonusPopupText, "+ " + ((int)tempBonusPoints).ToString(CultureInfo.InvariantCulture));
         Hud.Show(bonusPopup, true);
         CancelInvoke(Hide_Bonus_Popup);
         Invoke(Hide_Bonus_Popup, 1.3f);
     }
 
-    public void Hide_Bonus_Popup() => Hud.Show(bonusPopup, false);
+    public void Hide_Bonus_Popup()
+    {
+        Hud.Show(bonusPopup, false);
+        tempBonusPoints = 0f;
+    }
 
     // ---- crash ----
 

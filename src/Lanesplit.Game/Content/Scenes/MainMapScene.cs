@@ -38,6 +38,7 @@ public static class MainMapScene
         if (manager.train_UI?.GetComponent<Button>() is { } leave) leave.onClick.AddListener(train.Train_Off);
         manager.gameObject.AddComponent<CityKeys>(k => k.train = train);
         CityPolice.Build(scene, manager);
+        CityTrafficSetup.Build(bike.transform);
         AdvertViews.Build();
         StagedChase.Build();
 

@@ -146,7 +146,7 @@ public sealed class MenuBanner : Behaviour
     static string BannerLine()
     {
         var ads = LocalAdverts.Ensure();
-        var card = HouseCardContent.Make(SettingsStore.GetInt(Keys.HouseCardsShown) + 1, ads.personalised, GameRandom.Range(0, Menu.GameTexts.Tips.Length));
+        var card = HouseCardContent.Make(SettingsStore.GetInt(Keys.HouseCardsShown) + 1, ads.personalised, LocalAdverts.Draws.Next(Menu.GameTexts.Tips.Length));
         return "<color=#FFD040>" + card.Title + "</color>   " + card.Text;
     }
 }

@@ -32,6 +32,9 @@ public sealed class LocalAdverts
     }
 
     public const string DoNotSell = "do_not_sell";
+
+    /// <summary>The cards' own draws: never the game's shared random numbers, so a card or the banner changes no ride.</summary>
+    internal static readonly Random Draws = new(4711);
     public const string RconfNoInterstitial = "RCONF_NOINTERSTITIAL_ADS", RconfNoBanner = "RCONF_NOBANNER_ADS";
 
     /// <summary>Cards one placement may show in a 24-hour window.</summary>
@@ -139,7 +142,7 @@ public sealed class LocalAdverts
         AddCount(Keys.AdCapCounts, placement);
         int shown = SettingsStore.GetInt(Keys.HouseCardsShown) + 1;
         SettingsStore.SetInt(Keys.HouseCardsShown, shown);
-        lastCard = HouseCardContent.Make(shown, personalised, GameRandom.Range(0, GameTexts.Tips.Length));
+        lastCard = HouseCardContent.Make(shown, personalised, Draws.Next(GameTexts.Tips.Length));
         view!.Show(lastCard);
         LogInit("ad_interstitialOpened");
     }
