@@ -69,7 +69,7 @@ public sealed class cityCar : Behaviour
         Show(lightLeft, false);
         Show(lightRight, false);
         Show(fireExplosions, false);
-        bool night = WorldLinks.IsNight;
+        bool night = weatherController.NightLighting;
         Show(frontLights, night);
         Show(rearLights, night);
         _body ??= GetComponent<Rigidbody>();
@@ -175,7 +175,7 @@ public sealed class cityCar : Behaviour
         Invoke(LightsBack, 0.25f);
     }
 
-    void LightsBack() => Show(frontLights, WorldLinks.IsNight);
+    void LightsBack() => Show(frontLights, weatherController.NightLighting);
 
     public void PerformCrash()
     {
