@@ -48,6 +48,33 @@ public sealed class BikeSettingValues
     }
 }
 
+/// <summary>
+/// How a bike's engine sounds: its cylinders and how they fire, the revs its note runs between, and the exhaust's
+/// tone from deep and muffled (0) to bright and raspy (1).
+/// </summary>
+public sealed class EngineSoundValues
+{
+    public int cylinders { get; init; } = 4;
+    /// <summary>Uneven firing (a V-twin's or a crossplane engine's lope) instead of evenly spaced pulses.</summary>
+    public bool uneven { get; init; }
+    public float idleRpm { get; init; } = 1300;
+    public float redlineRpm { get; init; } = 12000;
+    public float tone { get; init; } = 0.6f;
+
+    /// <summary>Exhaust pulses per second at an engine speed (a four-stroke fires each cylinder every other turn).</summary>
+    public float FiringHz(float rpm) => rpm / 60f * cylinders / 2f;
+
+    public string? Problem()
+    {
+        if (cylinders is < 1 or > 8) return $"an engine of {cylinders} cylinders";
+        if (!(idleRpm >= 500) || !(redlineRpm > idleRpm * 2) || !(redlineRpm <= 20000)) return $"revs {idleRpm}–{redlineRpm} are not an engine's range";
+        if (!(tone >= 0 && tone <= 1)) return $"exhaust tone {tone} is outside 0..1";
+        // The engine's note is pitched from loops recorded in the middle of its range: the mixer plays 0.25× to 4×.
+        if (FiringHz(redlineRpm) / FiringHz(idleRpm) > 14f) return "the rev range is too wide to pitch from one loop";
+        return null;
+    }
+}
+
 /// <summary>One bike of the garage: what the player sees and pays, and how it rides.</summary>
 public sealed class BikeData
 {
@@ -65,6 +92,7 @@ public sealed class BikeData
     /// <summary>The police bike: it gets the police horn in the levels.</summary>
     public bool Police { get; init; }
     public BikeSettingValues Setting { get; init; } = new();
+    public EngineSoundValues Sound { get; init; } = new();
 
     /// <summary>The bike's object in the level scenes, "Motorbike1" … "Motorbike9".</summary>
     public string ObjectName => Bikes.ObjectName(Index);
@@ -78,6 +106,7 @@ public sealed class BikeData
         if (!(Acceleration > 0) || !float.IsFinite(Acceleration)) return $"acceleration {Acceleration} is not positive";
         if (Tier < 1) return $"tier {Tier} is below 1";
         if (Setting == null) return "no tuning";
+        if (Sound?.Problem() is string sound) return "engine sound: " + sound;
         return Setting.Problem();
     }
 }

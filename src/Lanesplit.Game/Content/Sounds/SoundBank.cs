@@ -68,6 +68,23 @@ public static class SoundBank
     /// <summary>Under load: bright, with intake roar.</summary>
     public static AudioClip EngineHigh => Get(nameof(EngineHigh), () => Engine(EngineBaseHz, harmonics: 18, cutoff: 2300f, lump: 0.12f, noise: 0.2f, seed: 14));
 
+    static readonly ConcurrentDictionary<string, Lazy<EngineSound>> Engines = new();
+
+    /// <summary>A bike's own engine: its idle, off-throttle and pulling loops (made once per kind of engine).</summary>
+    public static EngineSound EngineOf(Data.EngineSoundValues e)
+    {
+        string key = FormattableString.Invariant($"Engine_{e.cylinders}{(e.uneven ? "u" : "")}_{e.idleRpm:0}_{e.redlineRpm:0}_{e.tone:0.00}");
+        return Engines.GetOrAdd(key, k => new Lazy<EngineSound>(() =>
+        {
+            int seed = 0;
+            foreach (char ch in k) seed = (seed * 31 + ch) & 0xFFFF;   // the same engine sounds the same every run
+            var idle = EngineLoops.Make(e, EngineLoad.Idle, seed + 1, out float idleHz);
+            var off = EngineLoops.Make(e, EngineLoad.Off, seed + 2, out float runHz);
+            var on = EngineLoops.Make(e, EngineLoad.On, seed + 3, out _);
+            return new EngineSound(new AudioClip(k + "_idle", idle, Rate), new AudioClip(k + "_off", off, Rate), new AudioClip(k + "_on", on, Rate), idleHz, runHz);
+        })).Value;
+    }
+
     static float[] Engine(float f0, int harmonics, float cutoff, float lump, float noise, int seed)
     {
         int loopN = N(1f), tail = N(0.12f);

@@ -7,7 +7,8 @@ namespace Lanesplit.Game.Content.Sounds;
 /// </summary>
 internal static class Synth
 {
-    public const int Rate = 22050;
+    /// <summary>Every sound is made at CD rate, so hats, wind, spray and the crash keep their air up to 20 kHz.</summary>
+    public const int Rate = 44100;
     const float TwoPi = MathF.PI * 2f;
 
     public static int N(float seconds) => (int)MathF.Round(seconds * Rate);
@@ -183,6 +184,9 @@ internal static class Synth
     /// <summary>
     /// Turns <paramref name="loopSamples"/> + a tail into a seamless loop: the tail (the sound carrying on
     /// past the loop point) is cross-faded into the start, so the last sample leads straight into the first.
+    /// The blend keeps the level even whatever the two halves are: a tone that runs on in phase (a horn, an
+    /// engine on whole cycles) is blended linearly, noise with equal power, and anything between by how alike
+    /// the two halves measure.
     /// </summary>
     public static float[] CloseLoop(float[] withTail, int loopSamples)
     {
@@ -190,13 +194,35 @@ internal static class Synth
         if (tail <= 0) return withTail;
         var loop = new float[loopSamples];
         Array.Copy(withTail, loop, loopSamples);
-        for (int i = 0; i < tail && i < loopSamples; i++)
+        int n = Math.Min(tail, loopSamples);
+        double ab = 0, aa = 0, bb = 0;
+        for (int i = 0; i < n; i++)
         {
-            // Equal-power blend: the two halves are not correlated (noise), so keep the loudness even.
-            float u = (i + 0.5f) / tail;
-            float toStart = MathF.Sin(u * MathF.PI / 2f), fromTail = MathF.Cos(u * MathF.PI / 2f);
-            loop[i] = loop[i] * toStart + withTail[loopSamples + i] * fromTail;
+            double a = withTail[i], b = withTail[loopSamples + i];
+            ab += a * b; aa += a * a; bb += b * b;
         }
+        float rho = aa > 1e-12 && bb > 1e-12 ? (float)Math.Clamp(ab / Math.Sqrt(aa * bb), -1, 1) : 0f;
+        for (int i = 0; i < n; i++)
+        {
+            float u = (i + 0.5f) / tail;
+            // Raised-cosine shapes, then scaled so the expected power of the blend stays that of either half.
+            float toStart = 0.5f - 0.5f * MathF.Cos(u * MathF.PI), fromTail = 1f - toStart;
+            float power = toStart * toStart + fromTail * fromTail + 2f * rho * toStart * fromTail;
+            float k = 1f / MathF.Sqrt(MathF.Max(power, 0.25f));
+            loop[i] = (loop[i] * toStart + withTail[loopSamples + i] * fromTail) * k;
+        }
+        return loop;
+    }
+
+    /// <summary>
+    /// Runs a filter around a loop: twice over, keeping the second pass, so its state at the end is its state at
+    /// the start and the filtered loop is as seamless as the input.
+    /// </summary>
+    public static float[] FilterLoop(float[] loop, char kind, float cutoff, float q = 0.707f)
+    {
+        var f = new Biquad(kind, cutoff, q);
+        foreach (var v in loop) f.Step(v);
+        for (int i = 0; i < loop.Length; i++) loop[i] = f.Step(loop[i]);
         return loop;
     }
 

@@ -72,6 +72,7 @@ public static class BikeSetup
             b.activeControl = true;
         });
 
+        bikeObj.AddComponent<EngineSynth>(e => { e.bike = bike; e.sound = data.Sound; });
         if (data.Police || index == Bikes.PoliceIndex) PoliceLightsFor(rig);
 
         var rider = Rider(rig, bike);
