@@ -112,6 +112,8 @@ public static class Keys
         RVCount24h = "RV_COUNT_24H", ShowsCount = "SHOWS_COUNT", RateCount = "RATE_COUNT";
     /// <summary>House cards shown per placement in the current 24-hour window ("placement=n;…"), and the player's switch that turns the cards and the banner off.</summary>
     public const string RVCapCounts = "RV_CAP_COUNTS", AdCapCounts = "ADCAP_COUNTS", AdCapWindow = "ADCAP_WINDOW", HouseCardsShown = "HOUSE_CARDS_SHOWN", HouseCardsOff = "HOUSE_CARDS_OFF", HouseCardsOffToken = "off";
+    // ride recordings: int 1 = no ghost rides beside the player
+    public const string GhostsOff = "GHOSTS_OFF";
     // achievements, review
     public const string GsrvOK = "GSRV_OK", AlreadyRated = "Already_Rated";
 }

@@ -146,6 +146,11 @@ public static class RideRecorder
         }
         if (_live == null) return;
         _live.AfterLoad = RideStaticsCopy.Capture();
+        // what the ride is, as it stands once everything that sets it up has run
+        if (scene.name == LanesplitGame.Desert) _live.Mode = _live.AfterLoad.GameMode;
+        _live.CareerLevel = _live.AfterLoad.IsCareerMode ? Math.Clamp(_live.AfterLoad.CurrentLevelId, 0, 50) : 0;
+        _live.Bike = Math.Clamp(SettingsStore.Current.ReadInt(Keys.SelectedBike), 0, 8);
+        _live.Skin = Math.Clamp(SettingsStore.Current.ReadInt(Keys.SelectedSkin), 0, 12);
         _live.StoreAfterLoad = SettingsStore.Current.Snapshot();
         _live.LoadedSeed = GameRandom.Range(0, int.MaxValue);
         _live.Driver = _camera == null ? RideDriver.Player
@@ -156,6 +161,8 @@ public static class RideRecorder
             _live.Code = CodeOf(_live) ?? "";
         SeedRide(_live.LoadedSeed);
         if (_camera != null) _camera.InputRead += OnStep;
+        // the ghost comes after the seeding, which it takes no part in: a replay of this ride needs no ghost
+        if (scene.name == LanesplitGame.Desert) GhostRider.AddTo(scene, _live.Mode, _live.CareerLevel);
         _loaded = true;
     }
 

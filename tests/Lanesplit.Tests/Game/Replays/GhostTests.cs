@@ -1,0 +1,89 @@
+using System.Numerics;
+using Lanesplit.Game;
+using Lanesplit.Game.Bike;
+using Lanesplit.Game.Core;
+using Lanesplit.Game.Race;
+using Lanesplit.Game.Replays;
+using Lanesplit.Platform;
+
+namespace Lanesplit.Tests.Replays;
+
+public sealed class GhostTests : IDisposable
+{
+    public void Dispose()
+    {
+        RideRecorder.Detach();
+        LanesplitGame.ResetStatics();
+    }
+
+    static void RideTimeTrial(GameHost host, float seconds)
+    {
+        FreeRide.Prepare(GameModes.TimeTrial, 0);
+        host.LoadScene(LanesplitGame.Desert);
+        for (int f = 0; f < (int)(seconds * 60); f++)
+        {
+            host.Input.SetKey(Key.Up, true);
+            host.Step(GameHost.HeadlessFrame);
+        }
+    }
+
+    [Fact]
+    public void The_best_time_trial_rides_again_beside_the_player_and_the_setting_turns_it_off()
+    {
+        LanesplitGame.ResetStatics();
+        using var host = GameHost.CreateHeadless(new GameHostOptions { Seed = 8 });
+        LanesplitGame.Register(host);
+        host.RunFrames(5);
+
+        // the first ride has nothing to race against; it becomes the best
+        RideTimeTrial(host, 20f);
+        Assert.Null(host.Find(GhostRider.ObjectName));
+        host.LoadScene(LanesplitGame.Garage);
+        var best = RideLibrary.Best(GameModes.TimeTrial, 0);
+        Assert.NotNull(best);
+        Assert.True(best!.Poses.Count > 100);
+
+        // the second rides with its ghost, which keeps to the recorded line
+        RideTimeTrial(host, 12f);
+        var ghost = host.Find(GhostRider.ObjectName)?.GetComponent<GhostRider>();
+        Assert.NotNull(ghost);
+        var bike = BikeControl.Instance!;
+        Assert.True(ghost!.transform.position.X < -100f, $"the ghost stayed at {ghost.transform.position}");
+        Assert.True(Vector3.Distance(ghost.transform.position, bike.transform.position) < 40f,
+            $"ghost at {ghost.transform.position}, bike at {bike.transform.position}");
+        Assert.True(ghost.GetComponentsInChildren<MeshRenderer>().All(r => r.sharedMaterials.All(m => m.IsTransparent)));
+
+        // at a checkpoint the HUD shows the gap to the ghost, in time at the same distance
+        float km = Manager.distance;
+        float ghostTime = ghost.GhostTimeAt(km);
+        Assert.InRange(ghostTime, 0.5f, 20f);
+        VelocityManager.Instance!.currentCheckpoint++;
+        host.RunFrames(1);
+        Assert.True(ghost.gapText!.gameObject.activeSelf);
+        Assert.Matches(@"^[+−]\d+\.\d\d s$", ghost.gapText.text);
+        Assert.InRange(MathF.Abs(ghost.lastGap), 0f, 5f);
+        host.RunSeconds(3.5f);
+        Assert.False(ghost.gapText.gameObject.activeSelf);
+
+        // turned off in the settings: no ghost
+        host.LoadScene(LanesplitGame.Garage);
+        SettingsStore.SetInt(Keys.GhostsOff, 1);
+        RideTimeTrial(host, 1f);
+        Assert.Null(host.Find(GhostRider.ObjectName));
+        Assert.Equal(0, host.Engine.ExceptionCount);
+    }
+
+    [Fact]
+    public void Of_two_rides_the_finished_and_quicker_one_is_the_best()
+    {
+        RideRecording Ride(string end, int frames, float score) => new()
+        {
+            Result = new RideResult { End = end, Frames = frames, Score = score },
+            FrameSeconds = Enumerable.Repeat(1f / 60f, frames).ToList(),
+        };
+        Assert.True(RideLibrary.Better(Ride("finish", 3000, 10), Ride("timeout", 2000, 900)));
+        Assert.True(RideLibrary.Better(Ride("finish", 2000, 10), Ride("finish", 3000, 900)));
+        Assert.True(RideLibrary.Better(Ride("crash", 2000, 900), Ride("crash", 3000, 10)));
+        Assert.False(RideLibrary.Better(Ride("timeout", 2000, 900), Ride("goal", 9000, 0)));
+    }
+}
