@@ -220,8 +220,20 @@ public sealed class DesktopApp
         return same ? 0 : 1;
     }
 
+    /// <summary>The recording given with --replay in the window: watched from the first frame, quitting after.</summary>
+    Lanesplit.Game.Replays.RideRecording? _watchFirst;
+
     int RunWindow(GameHostOptions options)
     {
+        if (_o.ReplayPath != null)
+        {
+            _watchFirst = Lanesplit.Game.Replays.RideRecording.Load(_o.ReplayPath, Device.ApplicationVersion, out var error);
+            if (_watchFirst == null)
+            {
+                Console.Error.WriteLine($"lanesplit: {error}");
+                return 2;
+            }
+        }
         if (DisplayCheck.Problem() is string why)
         {
             Log.Error($"No window can be opened: {why}");
@@ -314,7 +326,13 @@ public sealed class DesktopApp
             {
                 if (!paused)
                 {
-                    Guard("frame", static s => s.host.Step(s.dt), (host, dt));
+                    // a replay being watched steps the recorded frames itself, at its own pace
+                    Guard("frame", static s => Lanesplit.Game.Replays.ReplayDirector.Frame(s.host, s.dt), (host, dt));
+                    if (_watchFirst != null && _stats.Frames >= 1)
+                    {
+                        Lanesplit.Game.Replays.ReplayDirector.Watch(_watchFirst, Device.Quit);
+                        _watchFirst = null;
+                    }
                     simulated = dt;
                     _phases.Step.Add(Stopwatch.GetElapsedTime(now).TotalMilliseconds);
                 }

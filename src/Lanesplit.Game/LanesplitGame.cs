@@ -43,5 +43,6 @@ public static class LanesplitGame
         Police.PoliceStatics.Reset();
         Replays.RideRecorder.ResetStatics();
         Replays.RideLibrary.ResetStatics();
+        Replays.ReplayDirector.ResetStatics();
     }
 }

@@ -112,6 +112,7 @@ public static class RideRecorder
             BuildSeed = NextBuildSeed ?? GameRandom.Range(0, int.MaxValue),
             AtStart = RideStaticsCopy.Capture(),
             StoreAtStart = store.Snapshot(),
+            Clock = Time.ReadClock(),
             // room for a few minutes up front, so a ride's frames add nothing to collect
             FrameSeconds = new List<float>(60 * 300),
             Steps = new List<RideInput>(50 * 300),

@@ -75,6 +75,8 @@ public sealed class RideRecording
     /// <summary>Seeds the random draws while the ride's scene is built, and again once it is loaded.</summary>
     public int BuildSeed, LoadedSeed;
     public RideStatics AtStart = new(), AfterLoad = new();
+    /// <summary>The engine's clocks as the ride's scene began to build (timers count from them).</summary>
+    public ClockReading Clock = new(0f, 0f, 0f, 0, 1f, 0f);
     /// <summary>The save as the ride began (a replay plays on a copy of it, never on the player's own).</summary>
     public List<StoredValue> StoreAtStart = new(), StoreAfterLoad = new();
     /// <summary>The length of every frame, in order.</summary>
@@ -215,6 +217,7 @@ public sealed class RideRecording
         w.Write((byte)Driver);
         w.Write(BuildSeed);
         w.Write(LoadedSeed);
+        w.Write(Clock.Time); w.Write(Clock.Unscaled); w.Write(Clock.Fixed); w.Write(Clock.FrameCount); w.Write(Clock.TimeScale); w.Write(Clock.LevelLoad);
         WriteStatics(w, AtStart);
         WriteStatics(w, AfterLoad);
         WriteStore(w, StoreAtStart);
@@ -273,6 +276,10 @@ public sealed class RideRecording
         Driver = (RideDriver)r.ReadByte();
         BuildSeed = r.ReadInt32();
         LoadedSeed = r.ReadInt32();
+        Clock = new ClockReading(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadInt32(), r.ReadSingle(), r.ReadSingle());
+        if (!float.IsFinite(Clock.Time) || !float.IsFinite(Clock.Unscaled) || !float.IsFinite(Clock.Fixed) || !float.IsFinite(Clock.TimeScale)
+            || !float.IsFinite(Clock.LevelLoad) || Clock.Time < 0f || Clock.FrameCount < 0 || Clock.TimeScale is < 0f or > 100f)
+            throw new InvalidDataException("clocks that no game could show");
         AtStart = ReadStatics(r);
         AfterLoad = ReadStatics(r);
         StoreAtStart = ReadStore(r);

@@ -21,6 +21,12 @@ public sealed class RideReplay
     public int FirstDifferentStep { get; private set; } = -1;
     public string? Difference { get; private set; }
 
+    /// <summary>The ride's scene has been built and the first recorded frame can play.</summary>
+    public bool Started => _loaded;
+
+    /// <summary>Once the ride's scene is loaded (the window's overlay goes up then).</summary>
+    public event Action<Scene>? Loaded;
+
     /// <summary>Frames played so far.</summary>
     public int Frame => _frame;
     public bool Finished => _frame >= Recording.FrameSeconds.Count;
@@ -72,6 +78,7 @@ public sealed class RideReplay
 
     internal void OnBuilding(Scene scene)
     {
+        Time.SetClock(Recording.Clock);
         _copy.LoadSnapshot(Recording.StoreAtStart);
         RideStaticsCopy.Apply(Recording.AtStart);
         RideRecorder.SeedRide(Recording.BuildSeed);
@@ -92,6 +99,7 @@ public sealed class RideReplay
         _copy.LoadSnapshot(Recording.StoreAfterLoad);
         RideRecorder.SeedRide(Recording.LoadedSeed);
         _loaded = true;
+        Loaded?.Invoke(scene);
     }
 
     /// <summary>Before each frame: the recorded frame's input replaces whatever the devices wrote.</summary>

@@ -36,6 +36,20 @@ public static class Time
 
     internal static float LevelLoadTime;
 
+    /// <summary>The clocks as they stand (a ride recording keeps them, so a replay counts from the same times).</summary>
+    public static ClockReading ReadClock() => new(time, unscaledTime, fixedTime, frameCount, _timeScale, LevelLoadTime);
+
+    /// <summary>Sets the clocks to a reading taken earlier (a replay starting its ride where the ride started).</summary>
+    public static void SetClock(ClockReading c)
+    {
+        time = c.Time;
+        unscaledTime = c.Unscaled;
+        fixedTime = c.Fixed;
+        frameCount = c.FrameCount;
+        timeScale = c.TimeScale;
+        LevelLoadTime = c.LevelLoad;
+    }
+
     internal static void Reset()
     {
         FrameDelta = UnscaledFrameDelta = 0f;
@@ -47,3 +61,6 @@ public static class Time
         targetFrameRate = 60;
     }
 }
+
+/// <summary>The engine's clocks at one moment.</summary>
+public readonly record struct ClockReading(float Time, float Unscaled, float Fixed, int FrameCount, float TimeScale, float LevelLoad);

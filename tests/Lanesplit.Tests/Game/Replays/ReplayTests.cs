@@ -26,7 +26,8 @@ public sealed class ReplayTests : IDisposable
         LanesplitGame.Register(host);
         RideRecording? kept = null;
         RideRecorder.Finished = r => kept = r;
-        host.RunFrames(20);
+        // a minute in the garage first: the replay starts its clocks where the ride started them
+        host.RunFrames(3600);
         if (scene == LanesplitGame.Desert) FreeRide.Prepare(mode, 80);
         host.LoadScene(scene);
         int frames = (int)(seconds * 60f);
@@ -139,5 +140,60 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(GameModes.ClosePass, code!.Mode);
         Assert.Equal(80, code.Traffic);
         Assert.Equal((uint)live.BuildSeed, code.Seed);
+    }
+
+    [Fact]
+    public void Watching_a_ride_pauses_slows_speeds_skips_and_leaves_the_players_save_alone()
+    {
+        var live = RecordKeyboardRide(LanesplitGame.Desert, GameModes.TimeTrial, 30f, seed: 6);
+        LanesplitGame.ResetStatics();
+        using var host = GameHost.CreateHeadless(new GameHostOptions { Seed = 2 });
+        LanesplitGame.Register(host);
+        host.RunFrames(3);
+        var save = SettingsStore.Current;
+        save.WriteInt(Keys.Money, 777);
+
+        void Draw(params Key[] taps)
+        {
+            foreach (var k in taps) host.Input.Tap(k);
+            ReplayDirector.Frame(host, 1f / 60f);
+        }
+        ReplayDirector.Watch(live);
+        Draw();
+        Draw();
+        var replay = ReplayDirector.Current!;
+        Assert.True(replay.Started);
+        Assert.Equal(LanesplitGame.Desert, host.ActiveSceneName);
+
+        int at = replay.Frame;
+        for (int i = 0; i < 60; i++) Draw();
+        Assert.InRange(replay.Frame - at, 58, 62);                     // 1× : a recorded frame per drawn frame
+        Draw(Key.Up); Draw(Key.Up);
+        Assert.Equal(4f, ReplayDirector.Speed);
+        at = replay.Frame;
+        for (int i = 0; i < 30; i++) Draw();
+        Assert.InRange(replay.Frame - at, 110, 130);                   // 4×
+        Draw(Key.Down); Draw(Key.Down); Draw(Key.Down); Draw(Key.Down);
+        Assert.Equal(0.25f, ReplayDirector.Speed);
+        Draw(Key.Space);
+        at = replay.Frame;
+        for (int i = 0; i < 30; i++) Draw();
+        Assert.Equal(at, replay.Frame);                                // paused
+        Draw(Key.Space);
+        float before = replay.Seconds;
+        Draw(Key.Right);
+        Assert.InRange(replay.Seconds - before, 9.9f, 10.2f);          // skipped 10 s
+        Draw(Key.C);
+        Assert.Equal(1, ReplayDirector.CameraMode);
+        Assert.NotNull(host.Find("ReplayCanvas"));
+
+        Draw(Key.Escape);
+        Draw();
+        Draw();
+        Assert.False(ReplayDirector.Active);
+        Assert.Equal(LanesplitGame.Garage, host.ActiveSceneName);
+        Assert.Same(save, SettingsStore.Current);
+        Assert.Equal(777, SettingsStore.GetInt(Keys.Money));
+        Assert.Equal(0, host.Engine.ExceptionCount);
     }
 }
