@@ -121,7 +121,7 @@ public static class RideRecorder
         _inputs = new InputTrackWriter(256 * 1024);
         NextBuildSeed = null;
         _moneyAtStart = store.ReadInt(Keys.Money);
-        SeedRide(_live.BuildSeed);
+        PrepareBuild(_live.BuildSeed);
         SceneManager.sceneLoaded += OnLoadedLast;
     }
 
@@ -130,6 +130,13 @@ public static class RideRecorder
     {
         GameRandom.Seed(seed);
         ShowRandom.Reset();
+    }
+
+    /// <summary>Before a ride's scene is built: its bodies numbered as in any other building of it.</summary>
+    internal static void PrepareBuild(int seed)
+    {
+        if (!Physics.RestartBodyNumbering()) Log.Debug("Ride recording: bodies from before are still in the world; a replay may drift");
+        SeedRide(seed);
     }
 
     // Subscribed while the scene builds, so it runs after every handler that was there before (the free ride

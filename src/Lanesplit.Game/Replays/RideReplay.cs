@@ -81,7 +81,7 @@ public sealed class RideReplay
         Time.SetClock(Recording.Clock);
         _copy.LoadSnapshot(Recording.StoreAtStart);
         RideStaticsCopy.Apply(Recording.AtStart);
-        RideRecorder.SeedRide(Recording.BuildSeed);
+        RideRecorder.PrepareBuild(Recording.BuildSeed);
     }
 
     internal void OnLoaded(Scene scene, BikeCamera? camera)

@@ -13,6 +13,12 @@ public static class Physics
     public const int AllLayers = -1;
     public const int IgnoreRaycastLayer = 1 << Layers.IgnoreRaycast;
 
+    /// <summary>
+    /// Numbers the bodies of the scene about to be built from the same start every time, so a scene built the
+    /// same way moves the same way (a ride and its replay). Done only while the world is empty; true when done.
+    /// </summary>
+    public static bool RestartBodyNumbering() => PhysicsWorld.RestartIdsForNewScene();
+
     static PhysicsWorld W => PhysicsWorld.Current;
 
     public static Vector3 gravity

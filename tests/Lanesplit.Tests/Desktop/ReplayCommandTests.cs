@@ -31,6 +31,8 @@ public sealed class ReplayCommandTests : IDisposable
         var (oldOut, oldErr) = (Console.Out, Console.Error);
         Console.SetOut(stdout);
         Console.SetError(stderr);
+        // each run as a program of its own would start
+        LanesplitGame.ResetStatics();
         try { return (Program.Run(args), stdout.ToString(), stderr.ToString()); }
         finally { Console.SetOut(oldOut); Console.SetError(oldErr); LanesplitGame.ResetStatics(); }
     }
