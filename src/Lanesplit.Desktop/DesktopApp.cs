@@ -130,7 +130,11 @@ public sealed class DesktopApp
         var host = headless ? GameHost.CreateHeadless(options) : GameHost.Create(options);
         LanesplitGame.Register(host);
         if (_o.Scene == "Desert") Lanesplit.Game.Race.FreeRide.Prepare(_o.Mode ?? Lanesplit.Game.Core.GameModes.Race, _o.Traffic);
-        if (_o.Demo) LanesplitGame.AttachDemo(host);
+        if (_o.Demo)
+        {
+            LanesplitGame.AttachDemo(host);
+            if (_o.RideSeconds is int seconds) Lanesplit.Game.Menu.MenuAutopilot.RideSeconds = seconds;
+        }
         Lanesplit.Game.Core.GraphicsQuality.Apply(_o.Quality);
         if (_o.Weather != null) ForceWeather(_o.Weather);
         return host;

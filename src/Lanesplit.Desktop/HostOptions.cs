@@ -15,6 +15,8 @@ public sealed class HostOptions
     public int? Frames;
     public string? ScreenshotPath;
     public bool Demo;
+    /// <summary>With --demo: seconds each demo ride lasts (0: until it ends on its own).</summary>
+    public int? RideSeconds;
     public bool Headless;
     public string? SettingsPath;
     public int Seed = 1;
@@ -55,6 +57,8 @@ public sealed class HostOptions
           --screenshot PATH   save the last frame as a PNG picture (needs the window)
           --demo              the autopilot rides through the menu into a ride; uses a fresh temporary
                               save unless --settings is given, so a player's progress is never touched
+          --ride-seconds N    with --demo: each demo ride lasts N seconds, then the demo goes back to
+                              the garage (default 40); 0 rides until the ride ends on its own
           --headless          no window and no sound: fixed 1/60 s frames as fast as the machine runs
           --settings PATH     use this settings file instead of the player's own
           --seed N            seed every random draw (default 1)
@@ -154,6 +158,14 @@ public sealed class HostOptions
                         o.Scene = match;
                         break;
                     }
+                case "--ride-seconds":
+                    {
+                        var v = Value();
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n > 86400)
+                        { error = $"--ride-seconds needs a whole number of seconds from 0 to 86400 (got '{v}')"; { problem = error; return null; } }
+                        o.RideSeconds = n;
+                        break;
+                    }
                 case "--frames":
                     {
                         var v = Value();
@@ -239,6 +251,11 @@ public sealed class HostOptions
                     error = raw.StartsWith('-') ? $"unknown option {raw}" : $"unexpected argument '{raw}'";
                     { problem = error; return null; }
             }
+        }
+        if (o.RideSeconds != null && !o.Demo)
+        {
+            error = "--ride-seconds sets how long the demo rides; use it with --demo";
+            { problem = error; return null; }
         }
         if (o.Mode != null && o.Scene != "Desert")
         {

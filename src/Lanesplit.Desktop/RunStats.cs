@@ -19,6 +19,7 @@ public sealed class RunStats
     readonly FrameStats _frames = new(WindowSections);
     long _frameStartTicks, _frameStartAlloc;
     int _loads;
+    readonly RunFigures _run = new();
     static readonly FrameSections NoSections = new();
 
     public int Frames => _frames.Frames;
@@ -44,6 +45,7 @@ public sealed class RunStats
         var sections = simulated > 0 ? host.Engine.Sections : NoSections;
         int loads = host.ScenesVisited.Count;
         string phase = loads != _loads ? Lanesplit.Game.Core.RunPhase.Loading : Lanesplit.Game.Core.RunPhase.Current();
+        _run.Record(bytes, loads != _loads);
         _loads = loads;
         _frames.Record(phase, host.ActiveSceneName, ms, bytes, sections, windowTicks);
         SimulatedSeconds += simulated;
@@ -86,6 +88,7 @@ public sealed class RunStats
             ["frameTimes"] = figures,
             ["runtime"] = RuntimeFacts.Describe(),
         };
+        foreach (var (k, v) in _run.Build()) r[k] = v;
         foreach (var (k, v) in GameReport.Collect())
             if (!r.ContainsKey(k)) r[k] = v;
         return r;

@@ -15,6 +15,7 @@ public static class LanesplitGame
         Core.SavedValueRules.Define();
         Menu.SaveNotice.Attach();
         Core.RideReport.Register();
+        Core.RideLog.Register();
         Services.ServicesReport.Register();
         Replays.RideRecorder.Attach(host);
     }
@@ -32,6 +33,7 @@ public static class LanesplitGame
         Core.VelocityManager.ResetStatics();
         Core.XPManager.ResetStatics();
         Core.RideReport.ResetStatics();
+        Core.RideLog.ResetStatics();
         Menu.SaveNotice.ResetStatics();
         Race.Manager.ResetRideStatics();
         Services.cloud_init.ResetStatics();

@@ -30,6 +30,28 @@ public static class SceneManager
     public static string NameOfBuildIndex(int index) => Sys.NameOf(index);
     public static int BuildIndexOf(string name) => Sys.IndexOf(name);
 
+    /// <summary>Objects and components alive in the loaded scenes and among the kept ones (walks the trees; no allocation).</summary>
+    public static int LiveObjectCount()
+    {
+        int n = 0;
+        foreach (var scene in Sys.LoadedScenes) n += Count(scene);
+        return n + Count(Sys.Persistent);
+
+        static int Count(Scene s)
+        {
+            int c = 0;
+            foreach (var root in s.RootList) c += CountTree(root.transform);
+            return c;
+        }
+
+        static int CountTree(Transform t)
+        {
+            int c = 1 + t.gameObject.ComponentList.Count;
+            for (int i = 0; i < t.ChildList.Count; i++) c += CountTree(t.ChildList[i]);
+            return c;
+        }
+    }
+
     /// <summary>Loads a scene at the end of the current (or next) frame.</summary>
     public static void LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single) => Sys.RequestLoad(Sys.IndexOf(name), mode, null);
     public static void LoadScene(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) => Sys.RequestLoad(buildIndex, mode, null);

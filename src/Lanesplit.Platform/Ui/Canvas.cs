@@ -98,4 +98,5 @@ public sealed class Canvas : Behaviour
 
     public override void OnEnable() => UiSystem.Current.Register(this);
     public override void OnDisable() => UiSystem.Current.Unregister(this);
+    public override void OnDestroy() => UiSystem.Current.Forget(this);
 }

@@ -103,6 +103,18 @@ public sealed class UiSystem
 
     internal void Unregister(Canvas c)
     {
+        // A switched-off canvas keeps its place in the drawing order for when it comes back; only a destroyed one leaves.
+    }
+
+    /// <summary>A destroyed canvas leaves the UI, so nothing of its scene is kept alive by it.</summary>
+    internal void Forget(Canvas c)
+    {
+        _canvases.Remove(c);
+        _sorted.Remove(c);
+        if (Focused != null && UiLayout.RootCanvasOf(Focused.transform) == c) Focused = null;
+        if (Hovered != null && UiLayout.RootCanvasOf(Hovered.transform) == c) Hovered = null;
+        for (int i = _pointers.Count - 1; i >= 0; i--)
+            if (_pointers[i].selectable is { } sel && (!sel || UiLayout.RootCanvasOf(sel.transform) == c)) _pointers.RemoveAt(i);
     }
 
     void ResetPointers()
@@ -128,9 +140,10 @@ public sealed class UiSystem
     {
         // Sorting orders can change at any time; an insertion sort of a handful of canvases costs nothing.
         _sorted.Clear();
+        _canvases.RemoveAll(c => !c);
         foreach (var c in _canvases)
         {
-            if (!c || !c.isActiveAndEnabled || c.isNested) continue;
+            if (!c.isActiveAndEnabled || c.isNested) continue;
             int i = _sorted.Count;
             while (i > 0 && Before(c, _sorted[i - 1])) i--;
             _sorted.Insert(i, c);

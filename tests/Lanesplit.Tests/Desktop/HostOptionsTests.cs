@@ -35,6 +35,8 @@ public class HostOptionsTests
 
         var shot = HostOptions.Parse(Split("--weather Night --quality 1 --screenshot a.png --shot-when crash"), out _)!;
         Assert.Equal(("night", 1, "crash"), (shot.Weather, shot.Quality, shot.ShotWhen));
+        Assert.Equal(0, HostOptions.Parse(Split("--demo --ride-seconds 0"), out _)!.RideSeconds);
+        Assert.Equal(90, HostOptions.Parse(Split("--demo --ride-seconds=90"), out _)!.RideSeconds);
     }
 
     [Theory]
@@ -62,6 +64,9 @@ public class HostOptionsTests
     [InlineData("--quality 3", "--quality")]
     [InlineData("--shot-when crash", "give --screenshot PATH too")]
     [InlineData("--screenshot a.png --shot-when later", "--shot-when needs one of crash, results")]
+    [InlineData("--ride-seconds 30", "use it with --demo")]
+    [InlineData("--demo --ride-seconds -5", "--ride-seconds")]
+    [InlineData("--demo --ride-seconds soon", "--ride-seconds")]
     public void Bad_command_lines_are_refused_with_a_reason_and_exit_code_2(string line, string reason)
     {
         Assert.Null(HostOptions.Parse(Split(line), out var error));

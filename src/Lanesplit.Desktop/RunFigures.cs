@@ -1,0 +1,64 @@
+using System.Diagnostics;
+using Lanesplit.Platform;
+
+namespace Lanesplit.Desktop;
+
+/// <summary>
+/// Run-wide figures that show whether a long run holds steady: the most engine objects alive at once, the
+/// largest managed heap after a collection, the process's peak memory, the collections of each generation, and
+/// the bytes allocated per frame over the whole run once each scene has settled (its first 300 frames left out).
+/// </summary>
+public sealed class RunFigures
+{
+    /// <summary>Frames at the start of each scene left out of the steady allocation figure.</summary>
+    public const int SettleFrames = 300;
+    /// <summary>Objects are counted every this many frames (a walk of the scene trees).</summary>
+    public const int SampleEvery = 60;
+
+    int _sceneFrame, _frame;
+    long _steadyBytes, _steadyFrames;
+    int _peakObjects;
+    long _peakHeap;
+    readonly int[] _gcAtStart = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
+
+    public int PeakObjectCount => _peakObjects;
+
+    /// <summary>One frame's allocation; <paramref name="sceneLoaded"/> when a scene was loaded in it.</summary>
+    public void Record(long bytes, bool sceneLoaded)
+    {
+        if (sceneLoaded) _sceneFrame = 0;
+        else if (++_sceneFrame > SettleFrames)
+        {
+            _steadyBytes += bytes;
+            _steadyFrames++;
+        }
+        if (_frame++ % SampleEvery == 0) Sample();
+    }
+
+    void Sample()
+    {
+        _peakObjects = Math.Max(_peakObjects, SceneManager.LiveObjectCount());
+        // The heap as the last collection left it: what is alive, not what is waiting to be collected.
+        _peakHeap = Math.Max(_peakHeap, GC.GetGCMemoryInfo().HeapSizeBytes);
+    }
+
+    public Dictionary<string, object?> Build()
+    {
+        Sample();
+        long peakProcess;
+        using (var self = Process.GetCurrentProcess()) peakProcess = self.PeakWorkingSet64;
+        return new()
+        {
+            ["peakObjectCount"] = _peakObjects,
+            ["peakManagedBytes"] = _peakHeap,
+            ["peakWorkingSetBytes"] = peakProcess,
+            ["gcCollections"] = new Dictionary<string, int>
+            {
+                ["gen0"] = GC.CollectionCount(0) - _gcAtStart[0],
+                ["gen1"] = GC.CollectionCount(1) - _gcAtStart[1],
+                ["gen2"] = GC.CollectionCount(2) - _gcAtStart[2],
+            },
+            ["allocatedBytesPerFrameRun"] = _steadyFrames == 0 ? 0.0 : Math.Round((double)_steadyBytes / _steadyFrames, 1),
+        };
+    }
+}
