@@ -28,7 +28,7 @@ public static class SavedValueRules
         SettingRule.Int(Keys.TimeInGame, 0, Max, 0, keepNearest: true),
         SettingRule.Float(Keys.AirTimeScore, 0f, 1e12f, 0f, keepNearest: true),
         // choices
-        SettingRule.Int(Keys.SelectedBike, 0, Data.Bikes.All.Count - 1, 0),
+        SettingRule.Int(Keys.SelectedBike, 0, 8, 0),           // the nine bikes, 0–8
         SettingRule.Int(Keys.SelectedSkin, 0, 12, 0),
         SettingRule.Float(Keys.Volume, 0f, 1f, 1f, keepNearest: true),
         SettingRule.Int(Keys.GdprAnalytics, 0, 1, 0),

@@ -55,6 +55,8 @@ public sealed class MenuAutopilot : Behaviour
         // Scene events belong to one engine: attach once per engine.
         if (_attachedTo == Engine.Current) return;
         _attachedTo = Engine.Current;
+        // Every run of the demo starts with the first turn.
+        _turns = 0;
         SceneManager.sceneLoaded += (scene, mode) =>
         {
             if (mode != LoadSceneMode.Single) return;

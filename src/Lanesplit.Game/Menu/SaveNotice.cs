@@ -63,7 +63,8 @@ public sealed class SaveNotice : Behaviour
     {
         var m = Current();
         if (m is Message.RestoredBackup or Message.StartedFresh) _recoveryShown += Time.unscaledDeltaTime;
-        var language = Localization.GetCurrentLanguage();
+        if (m == Message.None && _shown == Message.None) return;
+        var language = m == Message.None ? _language : Localization.GetCurrentLanguage();
         if (m == _shown && language == _language) return;
         _shown = m;
         _language = language;
