@@ -88,7 +88,7 @@ public sealed class MenuAutopilot : Behaviour
         if (HouseCardShowing()) return;
         if (_leaving) { Leaving(dt); return; }
         // A sponsor break pays when it has run its course: let it.
-        if (Services.Adverts.SponsorBreak.Instance is { running: true }) return;
+        if (BreakRunning()) return;
         _rideTime += dt;
         bool timeUp = RideSeconds > 0f ? _rideTime >= RideSeconds : _rideTime >= LongestRide;
         if (timeUp) { Leave(); return; }
@@ -127,10 +127,13 @@ public sealed class MenuAutopilot : Behaviour
         SceneManager.LoadScene(LanesplitGame.Garage);
     }
 
+    static bool BreakRunning() => Services.Adverts.SponsorBreak.Instance is { running: true } b && b && b.isActiveAndEnabled;
+
     /// <summary>A house advert card in front: closed as soon as it may be. True while one shows.</summary>
     static bool HouseCardShowing()
     {
-        if (Services.Adverts.HouseCard.Instance is not { showing: true } card) return false;
+        // Only a card of this scene counts: a run before this one may have left its last card as the instance.
+        if (Services.Adverts.HouseCard.Instance is not { showing: true } card || !card || !card.isActiveAndEnabled) return false;
         if (card.shownFor >= card.closableAfter + 0.5f) card.Button_Close_Card();
         return true;
     }
@@ -138,7 +141,7 @@ public sealed class MenuAutopilot : Behaviour
     void MenuUpdate()
     {
         if (HouseCardShowing()) return;
-        if (Services.Adverts.SponsorBreak.Instance is { running: true }) { _t = 0f; return; }
+        if (BreakRunning()) { _t = 0f; return; }
         if (UiSystem.Current.Click("Button_GdprAccept")) { _t = 0f; return; }
         if (splash_screen.Instance && splash_screen.Instance!.isShowing) { _t = 0f; return; }
         if (_t < step) return;
