@@ -108,7 +108,7 @@ internal static unsafe class UiRenderer
                 // The mouse's control lights up; the keyboard's focus is a white ring with a dark edge, unlike the
                 // warm glow that marks a chosen option.
                 var hovered = ui.Hovered;
-                var focused = ui.FocusVisible ? ui.Focused : null;
+                var focused = ui.FocusDrawn ? ui.Focused : null;
                 if (hovered != null || focused != null)
                     for (int k = 0; k < c.controls.Count; k++)
                     {

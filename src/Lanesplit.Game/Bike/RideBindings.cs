@@ -48,6 +48,50 @@ public sealed class RideBindings
 
     public static bool IsPad(Key k) => k >= Key.PadA;
 
+    /// <summary>The key's name as the screens show it.</summary>
+    public static string Name(Key k) => k switch
+    {
+        Key.None => "—",
+        Key.Up => "UP",
+        Key.Down => "DOWN",
+        Key.Left => "LEFT",
+        Key.Right => "RIGHT",
+        Key.LeftShift => "L-SHIFT",
+        Key.RightShift => "R-SHIFT",
+        Key.LeftControl => "L-CTRL",
+        Key.RightControl => "R-CTRL",
+        Key.LeftAlt => "L-ALT",
+        Key.RightAlt => "R-ALT",
+        Key.Space => "SPACE",
+        Key.Tab => "TAB",
+        Key.Backspace => "BACKSPACE",
+        >= Key.Alpha0 and <= Key.Alpha9 => ((int)(k - Key.Alpha0)).ToString(CultureInfo.InvariantCulture),
+        Key.PadA => "A",
+        Key.PadB => "B",
+        Key.PadX => "X",
+        Key.PadY => "Y",
+        Key.PadLeftShoulder => "LB",
+        Key.PadRightShoulder => "RB",
+        Key.PadLeftTrigger => "LT",
+        Key.PadRightTrigger => "RT",
+        Key.PadStart => "START",
+        Key.PadBack => "BACK",
+        Key.PadLeftStick => "L3",
+        Key.PadRightStick => "R3",
+        Key.PadUp => "D-PAD UP",
+        Key.PadDown => "D-PAD DOWN",
+        Key.PadLeft => "D-PAD LEFT",
+        Key.PadRight => "D-PAD RIGHT",
+        _ => k.ToString().ToUpperInvariant(),
+    };
+
+    /// <summary>The keys of an action as a prompt shows them: "W / UP".</summary>
+    public string KeysText(RideAction a)
+    {
+        var b = this[a];
+        return b.Key2 == Key.None ? Name(b.Key) : b.Key == Key.None ? Name(b.Key2) : Name(b.Key) + " / " + Name(b.Key2);
+    }
+
     public const float DefaultDeadZone = 0.2f;
 
     readonly Binding[] _b = new Binding[Actions.Count];

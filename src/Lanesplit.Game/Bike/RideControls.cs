@@ -118,7 +118,8 @@ public sealed class RideControls : Behaviour, IRideInputSource
         if (bindings.Stick(s) != 0f || s.GetAxis(Axes.PadRightTrigger) > 0.1f || s.GetAxis(Axes.PadLeftTrigger) > 0.1f) pad = true;
         float now = Time.unscaledTime;
         if (keys || pad) { lastKeysTime = now; lastDevice = pad && !keys ? RideDevice.Gamepad : RideDevice.Keyboard; }
-        if (s.PointerDown || (s.Touches.Count > 0 && s.Touches[0].phase == TouchPhase.Began)) { lastPointerTime = now; lastDevice = RideDevice.Pointer; }
+        // a press on the ride (not on the pause or results panels) asks for the on-screen buttons
+        if ((s.PointerDown || s.PointerHeld || s.Touches.Count > 0) && TakesKeys()) { lastPointerTime = now; lastDevice = RideDevice.Pointer; }
     }
 
     bool Held(RideAction a, InputState s)

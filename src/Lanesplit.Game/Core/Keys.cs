@@ -61,6 +61,8 @@ public static class Keys
     public static string Binding(string action) => BindingPrefix + action;
     /// <summary>float: the gamepad stick's dead zone (absent: 0.2).</summary>
     public const string StickDeadZone = "Stick_DeadZone";
+    /// <summary>string: the ride's on-screen buttons always on or off (absent: shown when used).</summary>
+    public const string OnScreenControls = "OnScreen_Controls", OnScreenOnToken = "on", OnScreenOffToken = "off";
 
     // ---- first-run dialogs and one-time flags ----
     public const string RaceDialogOK = "RaceDialogOK", TimeTrialDialogOK = "TimeTrialDialogOK", ClosePassDialogOK = "ClosePassDialogOK";

@@ -52,9 +52,18 @@ public class returnButton : Behaviour, Race.IBackButtonTracker
         currentLevelID = gameObject.scene.buildIndex;
     }
 
+    // A page shown over the screens of this table (the settings' keys and display pages) takes the back key
+    // first; it answers true when it used it.
+    Func<bool>? _backHandler;
+
+    /// <summary>Lets a page over the current screen take the back key while it is open (null gives it back).</summary>
+    public void SetBackHandler(Func<bool>? handler) => _backHandler = handler;
+
     public override void Update()
     {
-        if (Input.BackKeyUp) WhereIam();
+        if (!Input.BackKeyUp) return;
+        if (_backHandler != null && _backHandler()) return;
+        WhereIam();
     }
 
     void Menu(ref bool flag)

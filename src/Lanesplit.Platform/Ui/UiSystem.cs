@@ -562,18 +562,17 @@ public sealed class UiSystem
     }
 
     /// <summary>
-    /// While this answers true the keys belong to the game (a ride steers with the arrows): the focus neither
-    /// moves nor presses, and it is not shown.
+    /// While this answers true the keys belong to the game (a ride steers with the arrows, a key is being
+    /// rebound): the focus neither moves nor presses, and it is not drawn.
     /// </summary>
     public Func<bool>? KeysTaken;
 
+    /// <summary>The focus is to be drawn: shown, and the keys are the menus'.</summary>
+    public bool FocusDrawn => FocusVisible && Focused != null && (KeysTaken == null || !KeysTaken());
+
     void Navigate(InputState st)
     {
-        if (KeysTaken != null && KeysTaken())
-        {
-            FocusVisible = false;
-            return;
-        }
+        if (KeysTaken != null && KeysTaken()) return;
         Vector2 dir = default;
         if (st.GetKeyDown(Key.Up) || st.GetKeyDown(Key.PadUp)) dir = new Vector2(0f, 1f);
         else if (st.GetKeyDown(Key.Down) || st.GetKeyDown(Key.PadDown)) dir = new Vector2(0f, -1f);

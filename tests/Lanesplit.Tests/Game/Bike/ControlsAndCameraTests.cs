@@ -27,7 +27,8 @@ public class ControlsAndCameraTests
     [Fact]
     public void Keys_and_on_screen_buttons_reach_the_bike_through_the_same_entry_points()
     {
-        using var ride = new Ride();
+        // the on-screen buttons kept on (they otherwise wait for a press on the screen)
+        using var ride = new Ride(settings: () => OnScreenControls.Set(OnScreenMode.On));
         var bike = ride.Bike;
         ride.Host.Input.SetKey(Key.W, true);
         ride.Host.RunFrames(2);

@@ -21,7 +21,7 @@ public class CityKeysTests
             input.SetKey(k, false);
             run.Host.RunFrames(3);
             Assert.Same(before, ui.Focused);
-            Assert.False(ui.FocusVisible);
+            Assert.False(ui.FocusDrawn);
         }
         input.SetKey(Key.Up, false);
         Assert.True(run.Bike.speed > 10f);

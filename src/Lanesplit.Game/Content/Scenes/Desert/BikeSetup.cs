@@ -374,7 +374,11 @@ public static class BikeSetup
     /// <summary>Hold buttons for mouse and touch: throttle and brake on the right, steering on the left.</summary>
     static void OnScreenControls(BikeCamera cam, bool isHighway)
     {
-        var canvas = GameObject.Find(CanvasName, true)!.transform;
+        var rideCanvas = GameObject.Find(CanvasName, true)!.transform;
+        // the buttons live in one layer that is shown only while they are used (a press on the screen)
+        var layer = new GameObject(OnScreenLayerName, rideCanvas);
+        layer.AddComponent<RectTransform>().Stretch();
+        var canvas = layer.transform;
         var dim = new Color(0.1f, 0.12f, 0.15f, 0.55f);
 
         Button Hold(string name, Vector2 anchor, Vector2 pos, Vector2 size, string caption, Action down, Action up, Color? color = null)
@@ -404,14 +408,32 @@ public static class BikeSetup
             }
         }
         Small(boost, 24f);
-        Small(Hold("Button_Horn", TopRight, new Vector2(-100f, -230f), new Vector2(150f, 80f), "HORN", () => BikeCamera.SceneHorn(true), () => BikeCamera.SceneHorn(false)));
+        Small(Hold("Button_Horn", TopRight, new Vector2(-100f, -230f), new Vector2(150f, 80f), "HORN", () => cam.BikeHorn(true), () => cam.BikeHorn(false)));
         Small(Hold("Button_Lights", TopRight, new Vector2(-100f, -330f), new Vector2(150f, 80f), "LIGHTS", () => cam.BikeLights(true), () => cam.BikeLights(false)));
         UiBuild.Button(canvas, "Button_Camera", TopRight, new Vector2(-100f, -430f), new Vector2(150f, 80f), "VIEW", cam.CameraSwitch, dim, 30f);
         // The highway's race manager brings its own pause button; elsewhere the ride keeps this one.
-        if (!isHighway) UiBuild.Button(canvas, "Button_Pause", TopRight, new Vector2(-100f, -130f), new Vector2(150f, 80f), "II", BikeCamera.ScenePause, dim, 40f);
+        if (!isHighway) UiBuild.Button(rideCanvas, "Button_Pause", TopRight, new Vector2(-100f, -130f), new Vector2(150f, 80f), "II", BikeCamera.ScenePause, dim, 40f);
         if (cam.target != null && cam.target.gameObject.GetComponent<PoliceLights>() != null)
             UiBuild.Button(canvas, "Button_PoliceLights", TopRight, new Vector2(-100f, -530f), new Vector2(150f, 80f), "SIREN", cam.PoliceLightSwitch, dim, 30f);
+        rideCanvas.gameObject.AddComponent<Bike.OnScreenControls>(o => o.buttons = [layer]);
+        PromptBar(rideCanvas);
     }
+
+    /// <summary>The bar of the current keys, bottom centre above the rider's-eye cluster.</summary>
+    static void PromptBar(Transform canvas)
+    {
+        var bar = Panel(canvas, "PromptBar", Bottom, new Vector2(0f, 240f), new Vector2(1500f, 60f), new Color(0.05f, 0.06f, 0.08f, 0.7f), 16f);
+        bar.raycastTarget = false;
+        var text = Label(bar.transform, "PromptText", Center, Vector2.Zero, new Vector2(1470f, 50f), "", 26f, Color.white);
+        text.wordWrap = false;
+        text.autoShrink = true;
+        text.outline = true;
+        text.raycastTarget = false;
+        canvas.gameObject.AddComponent<RidePrompts>(p => { p.bar = bar.gameObject; p.text = text; });
+    }
+
+    /// <summary>The layer of the on-screen ride buttons.</summary>
+    public const string OnScreenLayerName = "OnScreenButtons";
 
     static void Small(Button b, float size = 30f)
     {

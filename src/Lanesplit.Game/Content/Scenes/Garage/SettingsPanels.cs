@@ -58,6 +58,10 @@ public static class SettingsPanels
         var language = Switch(Row("mSettingsLanguage", WordIDs.mSettingsLanguage_TX), "Button_Language", g.Settings_Language_Next);
         Caption(language.transform, "mSettingsLanguageCurrent", Center, Vector2.Zero, new Vector2(380f, 64f), WordIDs.mSettingsCurrentLang_TX, 32f);
 
+        // the desktop's own pages: keys and gamepad, the display
+        DevicePanels.SettingsButtons(Rect(c, "DevicePages", Top, new Vector2(0f, y), new Vector2(1020f, 84f)).transform, ui);
+        y -= 96f;
+
         y -= 10f;
         var links = Rect(c, "Links", Top, new Vector2(0f, y), new Vector2(1020f, 84f));
         var privacyOptions = new GameObject("CMP_Button").AddComponent<Services.Consent.CMP_Button>();
