@@ -13,7 +13,7 @@ public static class SettingsPanels
     {
         var panel = Fill(ui.Menu, "SettingsPanel");
         g.settingsPanel = panel.gameObject;
-        var content = CardPanel(panel.transform, "SettingsPanelContent", Center, new Vector2(0f, 0f), new Vector2(1120f, 1000f), Ink);
+        var content = CardPanel(panel.transform, "SettingsPanelContent", Center, new Vector2(0f, 0f), new Vector2(1120f, 1060f), Ink);
         g.settingsPanelContent = content.gameObject;
         var c = content.transform;
         Caption(c, "mSettingsTitle", Top, new Vector2(0f, -30f), new Vector2(800f, 90f), WordIDs.mMenuSettings_BT, 60f);
@@ -26,7 +26,7 @@ public static class SettingsPanels
         {
             var row = Rect(c, name, Top, new Vector2(0f, y), new Vector2(1020f, 84f));
             Caption(row.transform, name + "Label", Left, new Vector2(10f, 0f), new Vector2(480f, 70f), word, 36f, Color.white, TextAlignment.MiddleLeft, false).Pivot(0f, 0.5f);
-            y -= 96f;
+            y -= 90f;
             return row;
         }
         Button Switch(RectTransform row, string name, Action press)
@@ -52,7 +52,7 @@ public static class SettingsPanels
         SoundPanel.Build(ui, music.transform, g);
         var tips = Rect(c, "mSettingsTips", Top, new Vector2(0f, y), new Vector2(1020f, 84f));
         GameText(tips.transform, "mSettingsTipsLabel", Left, new Vector2(10f, 0f), new Vector2(700f, 70f), GameTexts.ShowTips, 36f, Color.white, TextAlignment.MiddleLeft).Pivot(0f, 0.5f);
-        y -= 96f;
+        y -= 90f;
         var tb = TextButton(tips.transform, "Button_Tips", Right, new Vector2(-10f, 0f), new Vector2(88f, 76f), "", g.Settings_Change_Tips, Card);
         g.settingsTipsIMG = Tick(tb.transform, "Tick", Center, Vector2.Zero);
         var language = Switch(Row("mSettingsLanguage", WordIDs.mSettingsLanguage_TX), "Button_Language", g.Settings_Language_Next);
@@ -60,7 +60,7 @@ public static class SettingsPanels
 
         // the desktop's own pages: keys and gamepad, the display
         DevicePanels.SettingsButtons(Rect(c, "DevicePages", Top, new Vector2(0f, y), new Vector2(1020f, 84f)).transform, ui);
-        y -= 96f;
+        y -= 90f;
 
         y -= 10f;
         var links = Rect(c, "Links", Top, new Vector2(0f, y), new Vector2(1020f, 84f));
