@@ -54,11 +54,27 @@ public sealed class RideAutopilot : Behaviour, IRideInputSource
         };
     }
 
+    /// <summary>
+    /// How long a first-ride dialog stays up before the attract-mode rider presses its start button: at once, so
+    /// a recorded demo ride and its replay start riding on the same frame.
+    /// </summary>
+    public float readDialogSeconds;
+    float _reading;
+
     public override void Update()
     {
         var cam = bikeCamera;
         var bike = cam?.bikeScript;
         if (cam == null || bike == null || bike.rigid == null) return;
+
+        // A mode's first ride opens with its dialog: read it, then press start as a player does.
+        if (Race.firstDialog.Instance is { } dialog && dialog.Check_Any_Active_FirstPanel())
+        {
+            _wish = RideInput.None;
+            _reading += Time.deltaTime;
+            if (_reading >= readDialogSeconds) { _reading = 0f; dialog.Dismiss_Open_Dialog(); }
+            return;
+        }
 
         if (bike.crash)
         {

@@ -68,7 +68,7 @@ public static class Keys
     public const string RaceDialogOK = "RaceDialogOK", TimeTrialDialogOK = "TimeTrialDialogOK", ClosePassDialogOK = "ClosePassDialogOK";
     public const string DialogOKRaceToken = "rdok", DialogOKToken = "ddok";
     public const string DemolishionDialogOK = "DemolishionDialogOK";
-    public const string GatewayDialogOK = "GatewayDialogOK", CityDialogOK = "CityDialogOK";
+    public const string GatewayDialogOK = "GatewayDialogOK", CityDialogOK = "CityDialogOK", CityDialogOKToken = "cdok";
     public const string CPTutorialDone = "CP_Tutorial_Done", CPTutorialDoneToken = "cptudo";
     public const string ClosePassUnlocked = "ClosePass_Unlocked", ClosePassUnlockedToken = "clun";
     public const string CityGameplay = "City_Gameplay", CityGameplayToken = "ci";

@@ -71,6 +71,36 @@ public static class Localization
         _ => "DEMOLITION",
     };
 
+    /// <summary>The Getaway mode's name (the word lists have none).</summary>
+    public static string GetawayCaption(Language language) => language switch
+    {
+        Language.Polish => "UCIECZKA",
+        Language.Spanish => "HUIDA",
+        Language.Portuguese => "FUGA",
+        Language.Indonesian => "PELARIAN",
+        _ => "GETAWAY",
+    };
+
+    /// <summary>What the first Demolition ride's dialog says (the word lists have no text for it).</summary>
+    public static string DemolitionDialogText(Language language) => language switch
+    {
+        Language.Polish => "Liczą się tylko punkty bonusowe: mijaj auta na styk i buduj kombo, zanim skończy się czas!",
+        Language.Spanish => "¡Solo cuentan los puntos extra: pasa rozando los coches y encadena combos antes de que se acabe el tiempo!",
+        Language.Portuguese => "Só contam os pontos de bônus: passe rente aos carros e faça combos antes que o tempo acabe!",
+        Language.Indonesian => "Hanya poin bonus yang dihitung: salip mobil sedekat mungkin dan buat kombo sebelum waktu habis!",
+        _ => "Only bonus points count: pass cars as close as you dare and build combos before the time runs out!",
+    };
+
+    /// <summary>What the first Getaway ride's dialog says.</summary>
+    public static string GetawayDialogText(Language language) => language switch
+    {
+        Language.Polish => "Policja depcze ci po piętach! Uciekaj przed patrolami i nie daj się złapać. Trzy kraksy kończą ucieczkę.",
+        Language.Spanish => "¡La policía te pisa los talones! Escapa de las patrullas y que no te atrapen. Tres choques terminan la huida.",
+        Language.Portuguese => "A polícia está na sua cola! Fuja das patrulhas e não seja pego. Três batidas encerram a fuga.",
+        Language.Indonesian => "Polisi mengejarmu! Kabur dari patroli dan jangan sampai tertangkap. Tiga tabrakan mengakhiri pelarian.",
+        _ => "The police are on your tail! Outrun the patrols and don't get busted. Three crashes end the getaway.",
+    };
+
     public static Language GetCurrentLanguage()
     {
         if (!_currentKnown)

@@ -22,6 +22,7 @@ sealed class Ride : IDisposable
         Host = GameHost.CreateHeadless(new GameHostOptions { StartScene = LanesplitGame.Desert });
         LanesplitGame.ResetStatics();
         LanesplitGame.Register(Host);
+        FirstRides.AllSeen();
         VelocityManager.gameMode = mode;
         VelocityManager.trafficLevel = traffic;
         // The race manager ends a timed ride whose clock is empty; these rides need time on it.

@@ -141,7 +141,8 @@ public class RightingTests
     public void A_riding_bike_tipped_over_in_the_close_pass_tutorial_is_stood_up_by_the_bike_itself_and_gets_no_push()
     {
         // the real race manager opens a first Close Pass ride with its tutorial
-        using var ride = new Ride(mode: GameModes.ClosePass, settings: () => SettingsStore.DeleteKey(Keys.CPTutorialDone));
+        using var ride = new Ride(mode: GameModes.ClosePass, settings: () => { SettingsStore.DeleteKey(Keys.CPTutorialDone); FirstRides.NoneSeen(); });
+        FirstRides.PressStart(ride.Host, "ClosePassDialog");
         var bike = ride.Bike;
         Assert.True(Manager.Instance!.cp_tutorial_start);
         var rb = bike.rigid!;

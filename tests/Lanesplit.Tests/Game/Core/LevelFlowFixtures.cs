@@ -16,6 +16,7 @@ static class LevelFlow
     {
         LanesplitGame.ResetStatics();
         LanesplitGame.Register(host);
+        FirstRides.AllSeen();
         settings?.Invoke();
         if (inScene != null)
         {

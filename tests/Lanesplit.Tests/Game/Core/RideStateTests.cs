@@ -54,7 +54,12 @@ public class LevelComponentTests
         using var host = GameHost.CreateHeadless(LevelFlow.In(LanesplitGame.Desert));
         OpenDialog dialog = null!;
         var level = LevelFlow.Start(host, () => { VelocityManager.gameMode = GameModes.TimeTrial; VelocityManager.timeLeft = 45f; },
-            () => dialog = new GameObject("FirstDialog").AddComponent<OpenDialog>());
+            () =>
+            {
+                // The stand-in takes the place of the scene's own dialogs.
+                GameObject.DestroyImmediate(GameObject.Find("firstDialog")!);
+                dialog = new GameObject("FirstDialog").AddComponent<OpenDialog>();
+            });
         host.RunSeconds(1f);
         Assert.False(level.timerIsRunning);
         Assert.Equal(45f, level.timeRemaining);
@@ -99,7 +104,8 @@ public class LevelComponentTests
     public void The_new_close_pass_pop_up_shows_plus_one_and_hides_after_a_moment()
     {
         using var host = GameHost.CreateHeadless(LevelFlow.In(LanesplitGame.Desert));
-        var level = LevelFlow.Start(host, () => VelocityManager.gameMode = GameModes.ClosePass);
+        // A first Close Pass ride: its clock waits for the tutorial, so nothing stops the game meanwhile.
+        var level = LevelFlow.Start(host, () => { VelocityManager.gameMode = GameModes.ClosePass; FirstRides.NoneSeen(); });
         Assert.False(level.NewClosePassAdded_OBJ!.activeSelf);
         level.Show_New_ClosePass_Added();
         host.RunSeconds(1f);

@@ -157,7 +157,7 @@ public class TimerTests
     public void Close_pass_before_its_tutorial_leaves_the_timer_waiting()
     {
         using var host = GameHost.CreateHeadless(LevelFlow.In(LanesplitGame.Desert));
-        var level = LevelFlow.Start(host, () => { VelocityManager.gameMode = GameModes.ClosePass; VelocityManager.timeLeft = 40f; });
+        var level = LevelFlow.Start(host, () => { VelocityManager.gameMode = GameModes.ClosePass; VelocityManager.timeLeft = 40f; FirstRides.NoneSeen(); });
         Assert.False(level.timerIsRunning);
         Assert.Equal(0f, level.timeRemaining);
     }

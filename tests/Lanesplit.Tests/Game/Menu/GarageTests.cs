@@ -16,6 +16,7 @@ static class Menu
         LanesplitGame.ResetStatics();
         LanesplitGame.Register(host);
         SettingsStore.SetString(Keys.GdprAccept, Keys.GdprAcceptToken);
+        FirstRides.AllSeen();
         splash_screen.splashscreenShown = true;
         before?.Invoke();
         host.RunFrames(2);

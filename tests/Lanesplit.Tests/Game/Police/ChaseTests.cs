@@ -262,7 +262,7 @@ public class ChaseTests
     [Fact]
     public void The_close_pass_tutorial_keeps_the_police_away()
     {
-        using var c = new Chase(() => VelocityManager.gameMode = GameModes.ClosePass);
+        using var c = new Chase(() => { VelocityManager.gameMode = GameModes.ClosePass; FirstRides.NoneSeen(); });
         Assert.Equal(0f, VelocityManager.policeChance);
         Assert.True(c.Level.isTutorialPoliceDisabled);
         Assert.False(c.Level.IsInvoking(nameof(VelocityManager.Generate_PolicePatrol_inTime)));

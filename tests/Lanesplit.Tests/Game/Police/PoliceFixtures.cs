@@ -33,6 +33,7 @@ sealed class Chase : IDisposable
         Host = GameHost.CreateHeadless(new GameHostOptions { StartScene = LanesplitGame.Desert });
         LanesplitGame.ResetStatics();
         LanesplitGame.Register(Host);
+        FirstRides.AllSeen();
         VelocityManager.trafficLevel = traffic;
         // The race manager ends a timed ride whose clock is empty; a chase needs time on it.
         VelocityManager.timeLeft = 600f;

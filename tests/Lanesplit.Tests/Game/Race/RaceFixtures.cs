@@ -111,6 +111,7 @@ static class Ride
     {
         LanesplitGame.ResetStatics();
         LanesplitGame.Register(host);
+        FirstRides.AllSeen();
         VelocityManager.gameMode = mode;
         VelocityManager.levelTheme = LevelThemes.Desert;
         VelocityManager.trafficLevel = traffic ? 60 : 0;
@@ -152,6 +153,7 @@ static class Ride
     {
         LanesplitGame.ResetStatics();
         LanesplitGame.Register(host);
+        FirstRides.AllSeen();
         VelocityManager.gameMode = mode;
         VelocityManager.levelTheme = LevelThemes.Desert;
         VelocityManager.trafficLevel = traffic;

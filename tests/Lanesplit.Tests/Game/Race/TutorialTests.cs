@@ -13,9 +13,12 @@ public class TutorialTests
         using var host = GameHost.CreateHeadless(Ride.Options);
         var (race, level, bike) = Ride.Start(host, GameModes.ClosePass, () =>
         {
+            FirstRides.NoneSeen();
             VelocityManager.timeLeft = 80f;
             VelocityManager.closePassesGoal = 10;
         }, kmh: 108f, laneZ: 4f, traffic: true);
+        // The first Close Pass ride opens with the mode's dialog; its start button starts the tutorial.
+        FirstRides.PressStart(host, "ClosePassDialog");
         host.RunSeconds(0.2f);
         Assert.True(race.cp_tutorial_start);
         Assert.False(level.timerIsRunning);
@@ -56,7 +59,8 @@ public class TutorialTests
     public void A_tutorial_car_left_behind_jumps_ahead_with_the_try_again_label()
     {
         using var host = GameHost.CreateHeadless(Ride.Options);
-        var (race, _, bike) = Ride.Start(host, GameModes.ClosePass, () => VelocityManager.timeLeft = 80f, kmh: 108f, laneZ: 12f, traffic: false);
+        var (race, _, bike) = Ride.Start(host, GameModes.ClosePass, () => { FirstRides.NoneSeen(); VelocityManager.timeLeft = 80f; }, kmh: 108f, laneZ: 12f, traffic: false);
+        FirstRides.PressStart(host, "ClosePassDialog");
         host.RunSeconds(0.2f);
         var car = race.cp_tutorial_car[0]!;
         Assert.True(car.gameObject.activeSelf);

@@ -14,6 +14,7 @@ static class Highway
     {
         LanesplitGame.ResetStatics();
         LanesplitGame.Register(host);
+        FirstRides.AllSeen();
         VelocityManager.trafficLevel = traffic;
         // The city's roadside: these tests place the scene's own list of buildings (the other themes draw fewer).
         VelocityManager.levelTheme = LevelThemes.City;

@@ -14,6 +14,7 @@ public class RideTests
         using var host = GameHost.CreateHeadless(new GameHostOptions { StartScene = "Desert" });
         LanesplitGame.ResetStatics();
         LanesplitGame.Register(host);
+        FirstRides.AllSeen();
         VelocityManager.trafficLevel = 100;
         host.RunFrames(1);
         var cam = BikeCamera.Instance!;
