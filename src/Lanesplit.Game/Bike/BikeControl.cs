@@ -21,7 +21,7 @@ public partial class BikeControl : Behaviour, IBikeLevelFlow, Police.IChasedBike
     [Serializable]
     public class HitGround
     {
-        public string tag = "street";
+        public string tag = Tags.DefaultGround;
         public bool grounded;
         public AudioClip? brakeSound, groundSound;
         public Color brakeColor = new(0.8f, 0.8f, 0.8f, 0.6f);

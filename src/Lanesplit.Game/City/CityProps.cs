@@ -1,4 +1,5 @@
 using Lanesplit.Platform;
+using Lanesplit.Game.Core;
 
 namespace Lanesplit.Game.City;
 
@@ -8,9 +9,9 @@ static class CityProps
     /// <summary>The bike, or any part of it: the object or the body it belongs to is tagged "bike".</summary>
     public static bool IsBike(Collider other)
     {
-        if (other.gameObject.CompareTag("bike")) return true;
+        if (other.gameObject.CompareTag(Tags.Bike)) return true;
         var body = other.attachedRigidbody;
-        return body != null && body.gameObject.CompareTag("bike");
+        return body != null && body.gameObject.CompareTag(Tags.Bike);
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 #pragma warning disable CS8981
 using Lanesplit.Platform;
+using Lanesplit.Game.Core;
 
 namespace Lanesplit.Game.City;
 
@@ -9,8 +10,8 @@ public sealed class trainOverlap : Behaviour
     public override void OnTriggerEnter(Collider other)
     {
         var go = other.attachedRigidbody != null ? other.attachedRigidbody.gameObject : other.gameObject;
-        if (go.name == "road" || go.CompareTag("bike") || other.gameObject.CompareTag("bike")) return;
-        if (go.CompareTag("tram")) GameObject.Destroy(gameObject);
-        else if (go.CompareTag("police")) GameObject.Destroy(go);
+        if (go.name == "road" || go.CompareTag(Tags.Bike) || other.gameObject.CompareTag(Tags.Bike)) return;
+        if (go.CompareTag(Tags.Tram)) GameObject.Destroy(gameObject);
+        else if (go.CompareTag(Tags.Police)) GameObject.Destroy(go);
     }
 }

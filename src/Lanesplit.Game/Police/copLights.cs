@@ -35,9 +35,9 @@ public sealed class copLights : Behaviour
         if (CopLight1) CopLight1!.transform.Rotate(0f, step, 0f);
         if (CopLight2) CopLight2!.transform.Rotate(0f, step, 0f);
 
-        if (isStaticCityCar || CompareTag("bike")) return;
+        if (isStaticCityCar || CompareTag(Tags.Bike)) return;
         timer += dt;
-        float every = CompareTag("policeCarBusted") ? 15f : 10f;
+        float every = CompareTag(Tags.PoliceCarBusted) ? 15f : 10f;
         if (timer > every)
         {
             PickSiren();
@@ -61,7 +61,7 @@ public sealed class copLights : Behaviour
     {
         if (isStaticCityCar) return;
         PickSiren();
-        if (!CompareTag("bike") && !CompareTag("policeCarBusted")) Horn_Between_Sirens();
+        if (!CompareTag(Tags.Bike) && !CompareTag(Tags.PoliceCarBusted)) Horn_Between_Sirens();
         else PlaySiren();
     }
 
@@ -109,7 +109,7 @@ public sealed class policeStaticCharacters : Behaviour
 
     public override void Start()
     {
-        if (!target) target = GameObject.FindWithTag("bike")?.transform;
+        if (!target) target = GameObject.FindWithTag(Tags.Bike)?.transform;
     }
 
     public override void Update()

@@ -130,7 +130,7 @@ public sealed partial class policeChaseManager : Behaviour, IPoliceWorld, IPolic
         // A scene that did not set the models names its bike "Motorbike1" … "Motorbike9", tagged "bike".
         if (!pick && chosen >= 0 && chosen < models.Length) pick = GameObject.Find("Motorbike" + (chosen + 1));
         if (!pick) pick = targetObj;
-        if (!pick) pick = GameObject.FindWithTag("bike");
+        if (!pick) pick = GameObject.FindWithTag(Tags.Bike);
         if (!pick && playerPosition.Instance != null) pick = playerPosition.Instance.gameObject;
         target = targetObj = pick;
         if (!pick) return;

@@ -15,7 +15,7 @@ public sealed class triggerPoliceChase : Behaviour
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (!other.CompareTag("bike") && !(other.attachedRigidbody?.CompareTag("bike") ?? false)) return;
+        if (!other.CompareTag(Tags.Bike) && !(other.attachedRigidbody?.CompareTag(Tags.Bike) ?? false)) return;
         var chase = policeChaseManager.Instance;
         if (!chase) return;
         if (policeChaseManager.ChasedSpeed(Resolve<IChasedBike>()) > chase!.policeSpeedLimit)
@@ -35,7 +35,7 @@ public sealed class triggerPoliceChase : Behaviour
 
     public override void OnTriggerExit(Collider other)
     {
-        if (other.CompareTag("bike") || (other.attachedRigidbody?.CompareTag("bike") ?? false)) Rearm();
+        if (other.CompareTag(Tags.Bike) || (other.attachedRigidbody?.CompareTag(Tags.Bike) ?? false)) Rearm();
     }
 
     public void Rearm()
@@ -85,7 +85,7 @@ public sealed class triggerPoliceShout : Behaviour
         if (IsBike(other)) shouted = false;
     }
 
-    static bool IsBike(Collider c) => c.CompareTag("bike") || (c.attachedRigidbody?.CompareTag("bike") ?? false);
+    static bool IsBike(Collider c) => c.CompareTag(Tags.Bike) || (c.attachedRigidbody?.CompareTag(Tags.Bike) ?? false);
 }
 
 /// <summary>On the chasing police car: what it runs into is reported to the chase (rams into traffic).</summary>

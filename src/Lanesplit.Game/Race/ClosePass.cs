@@ -1,5 +1,6 @@
 using Lanesplit.Game.World;
 using Lanesplit.Platform;
+using Lanesplit.Game.Core;
 
 namespace Lanesplit.Game.Race;
 
@@ -32,14 +33,14 @@ public sealed class ClosePass : Behaviour
     public override void OnTriggerEnter(Collider other)
     {
         var body = other.attachedRigidbody != null ? other.attachedRigidbody.gameObject : other.gameObject;
-        bool isBike = other.gameObject.CompareTag("bike") || body.CompareTag("bike");
+        bool isBike = other.gameObject.CompareTag(Tags.Bike) || body.CompareTag(Tags.Bike);
         if (!isBike || (Resolve<IRaceRider>()?.isHitOngoing ?? false)) return;
         bool tutorialCar = _moveObjectCPTutorial;
         if (_moveObject && !tutorialCar)
         {
             if (!_moveObject!.collisionStopEverything) ClosePassContent();
         }
-        else if (transform.parent != null && transform.parent.gameObject.CompareTag("policeCar"))
+        else if (transform.parent != null && transform.parent.gameObject.CompareTag(Tags.PoliceCar))
         {
             AddPoints();
             Trigger_Hit_Right();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanesplit.Platform;
+using Lanesplit.Game.Core;
 
 namespace Lanesplit.Game.World;
 
@@ -306,12 +307,12 @@ public sealed class MoveObject : Behaviour
     public override void OnCollisionEnter(Collision collision)
     {
         var other = collision.gameObject;
-        if (other.name != "road" && other.CompareTag("bike") && switchLine && gameObject.activeInHierarchy)
+        if (other.name != "road" && other.CompareTag(Tags.Bike) && switchLine && gameObject.activeInHierarchy)
         {
             isCrashWithBike = true;
             PerformCrash();
         }
-        if (other.CompareTag("policeCar") && !doOnce)
+        if (other.CompareTag(Tags.PoliceCar) && !doOnce)
         {
             doOnce = true;
             Resolve<IPoliceWorld>()?.TrafficHit(this);
@@ -320,7 +321,7 @@ public sealed class MoveObject : Behaviour
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (collisionStopEverything || !other.CompareTag("traffic_car")) return;
+        if (collisionStopEverything || !other.CompareTag(Tags.TrafficCar)) return;
         if (other.GetComponentInParent<MoveObject>() == this) return;
         var spawner = CarSpawner.Instance;
         if ((spawner != null && spawner.startSpawn) || (Resolve<IRaceManagerWorld>()?.cp_tutorial_done ?? false)) Switch_Off();

@@ -1,5 +1,6 @@
 #pragma warning disable CS8981
 using Lanesplit.Platform;
+using Lanesplit.Game.Core;
 
 namespace Lanesplit.Game.World;
 
@@ -11,8 +12,8 @@ public sealed class objectsOverlapDestroy : Behaviour
     public override void OnTriggerEnter(Collider other)
     {
         var go = other.gameObject;
-        if (go.name == "road" || go.CompareTag("bike")) return;
-        if (go.CompareTag("bridge")) GameObject.Destroy(gameObject);
-        else if (go.CompareTag("tram")) GameObject.Destroy(go);
+        if (go.name == "road" || go.CompareTag(Tags.Bike)) return;
+        if (go.CompareTag(Tags.Bridge)) GameObject.Destroy(gameObject);
+        else if (go.CompareTag(Tags.Tram)) GameObject.Destroy(go);
     }
 }

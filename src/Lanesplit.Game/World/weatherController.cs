@@ -259,7 +259,7 @@ public sealed class weatherController : Behaviour
         {
             Sun(4.36f, new Vector3(4f, 72.83f, 0f), new Color(1f, 0.56f, 0.56f));
             if (lensFlare_map != null) lensFlare_map.enabled = true;
-            roadObjs = GameObject.FindGameObjectsWithTag("Street");
+            roadObjs = GameObject.FindGameObjectsWithTag(Tags.Street);
             if (road_mat_sunset != null)
                 foreach (var r in roadObjs)
                     if (r.GetComponent<MeshRenderer>() is { } mr) mr.sharedMaterial = road_mat_sunset;

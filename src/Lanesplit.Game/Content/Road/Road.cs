@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lanesplit.Game.Bike;
 using Lanesplit.Platform;
+using Lanesplit.Game.Core;
 
 namespace Lanesplit.Game.Content.Road;
 
@@ -21,7 +22,7 @@ public static class RoadBuilder
     public const float HalfWidth = 8f;        // edge of the outer lanes
     public const float ShoulderEdge = 10.2f;  // end of the shoulder
     public const float RailZ = 10.6f;         // guard rails
-    public const string RoadTag = "road";
+    public const string RoadTag = Tags.Road;
 
     static readonly Color Asphalt = new(0.23f, 0.23f, 0.25f), AsphaltWorn = new(0.27f, 0.27f, 0.29f),
         Paint = new(0.92f, 0.92f, 0.88f), Yellow = new(0.95f, 0.78f, 0.18f), Shoulder = new(0.55f, 0.47f, 0.36f),
@@ -77,13 +78,23 @@ public static class RoadBuilder
         go.transform.position = new Vector3(x, 0f, 0f);
         for (int k = 0; k < SectionsPerPiece; k++)
         {
-            var section = new GameObject("Section" + k, go.transform);
+            // the drawn surface is the "Street" the sunset weather gives its road look
+            var section = new GameObject("Section" + k, go.transform) { tag = Tags.Street };
             section.layer = RideLayers.Road;
             section.transform.localPosition = new Vector3((k + 0.5f) * SectionLength - PieceLength / 2f, 0f, 0f);
             section.AddComponent<MeshRenderer>(r => { r.mesh = SectionMesh(); r.sharedMaterial = SharedMaterial(); });
         }
-        // the surface: a thick slab whose top is the road (y = 0), wide enough for the shoulders
-        go.AddComponent<BoxCollider>(c => { c.center = new Vector3(0f, -0.5f, 0f); c.size = new Vector3(PieceLength, 1f, (ShoulderEdge + 1.5f) * 2f); });
+        // the surface: a thick slab whose top is the road (y = 0) across the lanes, and one for each gravel
+        // shoulder out to under the rails, tagged as sand so the tyres raise dust there
+        go.AddComponent<BoxCollider>(c => { c.center = new Vector3(0f, -0.5f, 0f); c.size = new Vector3(PieceLength, 1f, HalfWidth * 2f); });
+        const float shoulderWidth = ShoulderEdge + 1.5f - HalfWidth;
+        for (int s = -1; s <= 1; s += 2)
+        {
+            var shoulder = new GameObject(s < 0 ? "ShoulderLeft" : "ShoulderRight", go.transform) { tag = Tags.Sand };
+            shoulder.layer = RideLayers.Road;
+            shoulder.transform.localPosition = new Vector3(0f, -0.5f, s * (HalfWidth + shoulderWidth / 2f));
+            shoulder.AddComponent<BoxCollider>(c => c.size = new Vector3(PieceLength, 1f, shoulderWidth));
+        }
         for (int s = -1; s <= 1; s += 2)
         {
             var rail = new GameObject(s < 0 ? "RailLeft" : "RailRight", go.transform);

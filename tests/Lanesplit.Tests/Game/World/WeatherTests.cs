@@ -33,6 +33,16 @@ public class WeatherTests
     }
 
     [Fact]
+    public void At_sunset_the_highway_road_takes_the_sunset_road_look()
+    {
+        using var host = GameHost.CreateHeadless(new GameHostOptions { StartScene = "Desert" });
+        Highway.Start(host, settings: () => SettingsStore.SetString("Weather_Sunset", "ws"));
+        var streets = Weather.roadObjs;
+        Assert.NotEmpty(streets);
+        Assert.All(streets, s => Assert.Same(Weather.road_mat_sunset, s.GetComponent<MeshRenderer>()!.sharedMaterial));
+    }
+
+    [Fact]
     public void Without_a_weather_key_the_ride_is_by_day_and_the_key_is_written()
     {
         using var host = GameHost.CreateHeadless(new GameHostOptions { StartScene = "Desert" });

@@ -2,6 +2,7 @@ using System.Numerics;
 using Lanesplit.Game.Content.Models.Traffic;
 using Lanesplit.Game.World;
 using Lanesplit.Platform;
+using Lanesplit.Game.Core;
 
 namespace Lanesplit.Game.Content.Models.Scenery;
 
@@ -106,7 +107,7 @@ public static class RoadPieces
             case "PoliceObj":
                 {
                     var shape = VehicleShape.Of(VehicleKind.Police);
-                    var go = new GameObject(name, parent) { tag = "police" };
+                    var go = new GameObject(name, parent) { tag = Tags.Police };
                     go.SetActive(false);
                     var body = Kit.Child(go, "Body", new Vector3(0f, -1f, 0f));
                     body.transform.localEulerAngles = new Vector3(0f, 90f, 0f);
@@ -118,7 +119,7 @@ public static class RoadPieces
                 }
             default:
                 {
-                    var go = new GameObject("coinPrefab", parent) { tag = "coin" };
+                    var go = new GameObject("coinPrefab", parent) { tag = Tags.Coin };
                     go.SetActive(false);
                     var coin = Kit.Child(go, "Coin", Vector3.Zero);
                     coin.transform.localEulerAngles = new Vector3(0f, 0f, 90f);
@@ -164,7 +165,7 @@ public static class RoadPieces
                 }
             }
         });
-        var go = new GameObject(name, parent) { tag = "bridge" };
+        var go = new GameObject(name, parent) { tag = Tags.Bridge };
         go.SetActive(false);
         Kit.Show(go, mesh);
         // Solid deck and piers (high above the traffic, beside the road); a building placed on them is removed.
@@ -205,7 +206,7 @@ public static class RoadPieces
             }
             k.Box(new Vector3(-1f, 6.2f, 0f), new Vector3(0.04f, 0.04f, 90f), Dark);
         });
-        var go = new GameObject("TramWay", parent) { tag = "tram" };
+        var go = new GameObject("TramWay", parent) { tag = Tags.Tram };
         go.SetActive(false);
         Kit.Show(go, mesh);
         // The stops are solid: a tram line that lands on a building is the one removed.

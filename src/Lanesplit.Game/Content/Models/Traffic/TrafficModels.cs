@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lanesplit.Game.World;
 using Lanesplit.Platform;
+using Lanesplit.Game.Core;
 
 namespace Lanesplit.Game.Content.Models.Traffic;
 
@@ -35,7 +36,7 @@ public static class TrafficModels
     public static GameObject Build(VehicleKind kind, Color paint, Color second, string name, Transform? parent = null)
     {
         var shape = VehicleShape.Of(kind);
-        var root = new GameObject(name, parent) { tag = "traffic_car" };
+        var root = new GameObject(name, parent) { tag = Tags.TrafficCar };
         root.SetActive(false);
         var body = Kit.Child(root, "Body", Vector3.Zero);
         Kit.Show(body, shape.BodyMesh(paint, second));

@@ -5,6 +5,7 @@ using Lanesplit.Game.Data;
 using Lanesplit.Game.Bike;
 using Lanesplit.Platform;
 using static Lanesplit.Platform.UiBuild;
+using Lanesplit.Game.Core;
 
 namespace Lanesplit.Game.Content.Scenes.Desert;
 
@@ -34,7 +35,7 @@ public static class BikeSetup
 
         var rig = BikeModels.Build(index, StartPosition, StartRotation);
         var bikeObj = rig.Root;
-        bikeObj.tag = "bike";
+        bikeObj.tag = Tags.Bike;
         bikeObj.SetLayerRecursively(RideLayers.Bike);
 
         var body = bikeObj.AddComponent<Rigidbody>(rb =>
@@ -110,7 +111,7 @@ public static class BikeSetup
         hitGround = new[]
         {
             new BikeControl.HitGround { tag = RoadBuilder.RoadTag, grounded = false, brakeSound = RideSounds.Skid, groundSound = RideSounds.Rolling, brakeColor = new Color(0.85f, 0.85f, 0.85f, 0.55f) },
-            new BikeControl.HitGround { tag = "sand", grounded = true, brakeSound = RideSounds.Skid, groundSound = RideSounds.Rolling, brakeColor = new Color(0.78f, 0.66f, 0.48f, 0.6f) },
+            new BikeControl.HitGround { tag = Tags.Sand, grounded = true, brakeSound = RideSounds.Skid, groundSound = RideSounds.Rolling, brakeColor = new Color(0.78f, 0.66f, 0.48f, 0.6f) },
         },
         cameraSwitchView = new List<Transform> { rig.ViewPoint },
         MainBody = rig.MainBody,

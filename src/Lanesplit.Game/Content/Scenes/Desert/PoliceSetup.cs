@@ -113,7 +113,7 @@ public static class PoliceSetup
         foreach (var (x, z, yaw) in BustCarSpots)
         {
             var car = PoliceCar("BustPolice" + (++n), chasing: false, parent: place.transform);
-            car.tag = "policeCarBusted";
+            car.tag = Tags.PoliceCarBusted;
             car.transform.localPosition = new Vector3(x, 0f, z);
             car.transform.localRotation = GameMath.EulerRotation(0f, yaw, 0f);
         }
@@ -245,7 +245,7 @@ public static class PoliceSetup
     /// </summary>
     static GameObject Patrol()
     {
-        var patrol = new GameObject(PatrolName) { tag = "police" };
+        var patrol = new GameObject(PatrolName) { tag = Tags.Police };
         patrol.transform.position = new Vector3(-300f, 0f, PatrolZ);
         patrol.AddComponent<Rigidbody>(r => { r.isKinematic = true; r.useGravity = false; });
 

@@ -337,7 +337,7 @@ public static class RaceSetup
         var endMusicObj = new GameObject("aS_endmusic", managerObj.transform);
         var endMusic = endMusicObj.AddComponent<AudioSource>(a => { a.playOnAwake = false; a.spatialBlend = 0f; a.volume = 0.7f; a.bus = AudioBus.Music; });
         var themes = GameObject.FindObjectOfType<levelThemes>(true);
-        var bike = GameObject.FindWithTag("bike");
+        var bike = GameObject.FindWithTag(Tags.Bike);
 
         managerObj.AddComponent<Manager>(m =>
         {
@@ -501,7 +501,7 @@ public static class RaceSetup
     {
         var kinds = new[] { VehicleKind.Sedan, VehicleKind.Hatchback, VehicleKind.Suv, VehicleKind.Van, VehicleKind.Sedan };
         var car = TrafficModels.Build(kinds[i], TrafficModels.Paints[(i * 4 + 3) % TrafficModels.Paints.Length], Color.white, "CP_Tutorial_Car_" + i, parent);
-        car.tag = "Untagged";
+        car.tag = Tags.Untagged;
         var traffic = car.GetComponent<MoveObject>();
         if (traffic != null) GameObject.Destroy(traffic);
         var body = car.GetComponent<Rigidbody>();

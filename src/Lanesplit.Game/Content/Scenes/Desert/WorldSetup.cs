@@ -5,6 +5,7 @@ using Lanesplit.Game.Content.Models.Traffic;
 using Lanesplit.Game.Content.Sounds;
 using Lanesplit.Game.World;
 using Lanesplit.Platform;
+using Lanesplit.Game.Core;
 
 namespace Lanesplit.Game.Content.Scenes.Desert;
 
@@ -41,7 +42,7 @@ public static class WorldSetup
 
     public static void Build(Scene scene)
     {
-        var bike = GameObject.FindWithTag("bike");
+        var bike = GameObject.FindWithTag(Tags.Bike);
         var reference = bike ?? new GameObject("PlayerReference");
         if (reference.GetComponent<playerPosition>() == null) reference.AddComponent<playerPosition>();
 

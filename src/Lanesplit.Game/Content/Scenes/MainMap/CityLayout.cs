@@ -2,6 +2,7 @@ using System.Numerics;
 using Lanesplit.Game.Content.Models.City;
 using Lanesplit.Game.Content.Models;
 using Lanesplit.Platform;
+using Lanesplit.Game.Core;
 
 namespace Lanesplit.Game.Content.Scenes.MainMap;
 
@@ -49,7 +50,7 @@ public static class CityLayout
     static void Ground(Transform parent)
     {
         // one solid slab for every street: the bike's tyres know the "road" tag
-        var ground = new GameObject("road", parent) { tag = "road" };
+        var ground = new GameObject("road", parent) { tag = Tags.Road };
         // thick, so nothing shoved hard into the street passes through it
         ground.transform.position = new Vector3(0f, -10f, 0f);
         float size = RailOffset * 2f + 120f;

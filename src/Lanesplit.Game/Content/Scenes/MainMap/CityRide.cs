@@ -3,6 +3,7 @@ using Lanesplit.Game.City;
 using Lanesplit.Game.Content.Models.Bikes;
 using Lanesplit.Game.Bike;
 using Lanesplit.Platform;
+using Lanesplit.Game.Core;
 
 namespace Lanesplit.Game.Content.Scenes.MainMap;
 
@@ -87,7 +88,7 @@ public static class CityRide
         int n = 0;
         foreach (var (x, z, yaw) in Desert.PoliceSetup.BustCarSpots)
         {
-            var car = new GameObject("BustPolice" + (++n), place.transform) { tag = "policeCarBusted" };
+            var car = new GameObject("BustPolice" + (++n), place.transform) { tag = Tags.PoliceCarBusted };
             car.transform.localPosition = new Vector3(x, 0f, z);
             car.transform.localRotation = GameMath.EulerRotation(0f, yaw, 0f);
             car.AddComponent<MeshRenderer>(r => { r.mesh = PoliceBody; r.sharedMaterial = Models.Kit.Painted; });

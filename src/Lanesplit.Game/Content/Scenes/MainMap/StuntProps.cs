@@ -4,6 +4,7 @@ using Lanesplit.Game.Content.Models;
 using Lanesplit.Game.Content.Models.City;
 using Lanesplit.Game.Content.Models.Scenery;
 using Lanesplit.Platform;
+using Lanesplit.Game.Core;
 
 namespace Lanesplit.Game.Content.Scenes.MainMap;
 
@@ -75,7 +76,7 @@ public static class StuntProps
 
     static void Ramp(Transform parent, int i, RampSpot r)
     {
-        var go = new GameObject("Ramp" + (i + 1), parent) { tag = "road" };
+        var go = new GameObject("Ramp" + (i + 1), parent) { tag = Tags.Road };
         go.transform.position = r.Start;
         go.transform.rotation = GameMath.EulerRotation(0f, r.Yaw, 0f);
         go.AddComponent<MeshRenderer>(m => { m.mesh = CityModels.Ramp(r.Length, r.Height, r.Width); m.sharedMaterial = Kit.Painted; });
