@@ -39,6 +39,17 @@ public static class RemoteConfigService
     static readonly List<string> _order = new();
     static Dictionary<string, RemoteValue>? _fetched;
     static readonly Dictionary<string, RemoteValue> _active = new();
+    static readonly Dictionary<string, (double Min, double Max)> _ranges = new();
+    /// <summary>Unknown keys already told about in this run (one summary line per start, not per menu visit).</summary>
+    static readonly HashSet<string> _unknownLogged = new();
+    /// <summary>The last file read: its size and time, its values, so an unchanged file is neither read nor logged again.</summary>
+    static (long Length, DateTime Written, Dictionary<string, RemoteValue>? Values) _lastRead;
+
+    /// <summary>A tuning file larger than this is refused whole (the real one is a few kilobytes).</summary>
+    public const long MaxFileBytes = 256 * 1024;
+
+    /// <summary>The sane range of every tuning number, from the defaults table.</summary>
+    public static IReadOnlyDictionary<string, (double Min, double Max)> Ranges => _ranges;
 
     public static LastFetchStatus LastFetchStatus { get; private set; } = LastFetchStatus.None;
     public static FetchFailureReason LastFailureReason { get; private set; } = FetchFailureReason.None;
@@ -93,6 +104,8 @@ public static class RemoteConfigService
                     _ => d.GetString() ?? "",
                 };
                 result[key] = new RemoteValue(type, value);
+                if (row.TryGetProperty("min", out var min) && row.TryGetProperty("max", out var max))
+                    _ranges[key] = (min.GetDouble(), max.GetDouble());
             }
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or KeyNotFoundException or FormatException)
@@ -126,6 +139,23 @@ public static class RemoteConfigService
             return Task.CompletedTask;
         }
         string text;
+        var info = new FileInfo(path);
+        if (_lastRead.Values != null && info.Length == _lastRead.Length && info.LastWriteTimeUtc == _lastRead.Written)
+        {
+            // The same file as at the last menu start: its values (and its log lines) are already known.
+            _fetched = new Dictionary<string, RemoteValue>(_lastRead.Values);
+            LastFetchStatus = LastFetchStatus.Success;
+            LastFailureReason = FetchFailureReason.None;
+            LastFetchTime = Device.Now;
+            return Task.CompletedTask;
+        }
+        if (info.Length > MaxFileBytes)
+        {
+            Log.Warn($"{FileName} is {info.Length / 1024} KB, more than a tuning file can be ({MaxFileBytes / 1024} KB); it is ignored and the game keeps its stored tuning values");
+            RefusedCount++;
+            Fail();
+            return Task.CompletedTask;
+        }
         try { text = File.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -137,6 +167,7 @@ public static class RemoteConfigService
         var parsed = Parse(text);
         if (parsed == null) { Fail(); return Task.CompletedTask; }
         _fetched = parsed;
+        _lastRead = (info.Length, info.LastWriteTimeUtc, new Dictionary<string, RemoteValue>(parsed));
         LastFetchStatus = LastFetchStatus.Success;
         LastFailureReason = FetchFailureReason.None;
         LastFetchTime = Device.Now;
@@ -182,11 +213,12 @@ public static class RemoteConfigService
                 return null;
             }
             var result = new Dictionary<string, RemoteValue>();
+            var unknown = new List<string>();
             foreach (var prop in doc.RootElement.EnumerateObject())
             {
                 if (!_defaults.TryGetValue(prop.Name, out var def))
                 {
-                    Log.Warn($"{FileName}: unknown key '{prop.Name}' is ignored");
+                    unknown.Add(prop.Name);
                     RefusedCount++;
                     continue;
                 }
@@ -196,6 +228,13 @@ public static class RemoteConfigService
                     Log.Warn($"{FileName}: '{prop.Name}' {why}; the default {def} is kept");
                     RefusedCount++;
                 }
+            }
+            var news = unknown.Where(_unknownLogged.Add).ToList();
+            if (news.Count > 0)
+            {
+                const int Named = 10;
+                string names = string.Join(", ", news.Take(Named).Select(n => $"'{(n.Length > 40 ? n[..40] + "…" : n)}'"));
+                Log.Warn($"{FileName}: {news.Count} unknown key{(news.Count == 1 ? " is" : "s are")} ignored: {names}{(news.Count > Named ? $" and {news.Count - Named} more" : "")}");
             }
             return result;
         }
@@ -213,21 +252,27 @@ public static class RemoteConfigService
                 return false;
             case RemoteValueType.Int:
                 // Amounts, prices, counts and seconds: whole numbers that fit the settings store, never below zero.
-                if (e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out long l) && l >= 0 && l <= int.MaxValue)
-                { value = new(type, l); return true; }
-                why = "must be a whole number from 0 to " + int.MaxValue;
-                return false;
+                {
+                    var (lo, hi) = RangeOf(key, int.MaxValue);
+                    if (e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out long l) && l >= lo && l <= hi)
+                    { value = new(type, l); return true; }
+                    why = $"must be a whole number from {lo} to {hi} (it is {Shown(e)})";
+                    return false;
+                }
             case RemoteValueType.Float:
-                if (e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out double d) && double.IsFinite(d) && d >= 0 && d <= float.MaxValue)
-                { value = new(type, d); return true; }
-                why = "must be a number not below 0";
-                return false;
+                {
+                    var (lo, hi) = RangeOf(key, float.MaxValue);
+                    if (e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out double d) && double.IsFinite(d) && d >= lo && d <= hi)
+                    { value = new(type, d); return true; }
+                    why = $"must be a number from {lo.ToString(CultureInfo.InvariantCulture)} to {hi.ToString(CultureInfo.InvariantCulture)} (it is {Shown(e)})";
+                    return false;
+                }
             default:
                 if (e.ValueKind != JsonValueKind.String) { why = "must be a text"; return false; }
                 string s = e.GetString()!;
                 if (key == "time_for_all_levels" && !IsCareerTimes(s))
                 {
-                    why = $"must list {Core.VelocityManager.CareerLevelCount} whole numbers of seconds above 0, separated by commas";
+                    why = $"must list {Core.VelocityManager.CareerLevelCount} whole numbers of seconds from {CareerSecondsMin} to {CareerSecondsMax}, separated by commas";
                     return false;
                 }
                 value = new(type, s);
@@ -235,13 +280,24 @@ public static class RemoteConfigService
         }
     }
 
+    static (double Min, double Max) RangeOf(string key, double widest) => _ranges.TryGetValue(key, out var r) ? r : (0, widest);
+
+    static string Shown(JsonElement e)
+    {
+        string raw = e.GetRawText();
+        return raw.Length > 40 ? raw[..40] + "…" : raw;
+    }
+
+    /// <summary>Seconds a career level may be given: from a short sprint to an hour.</summary>
+    public const int CareerSecondsMin = 10, CareerSecondsMax = 3600;
+
     /// <summary>A list of career times: one positive whole number of seconds for each career level.</summary>
     public static bool IsCareerTimes(string s)
     {
         var parts = s.Split(',');
         if (parts.Length != Core.VelocityManager.CareerLevelCount) return false;
         foreach (var p in parts)
-            if (!int.TryParse(p.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out int v) || v <= 0) return false;
+            if (!int.TryParse(p.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out int v) || v < CareerSecondsMin || v > CareerSecondsMax) return false;
         return true;
     }
 
@@ -267,6 +323,9 @@ public static class RemoteConfigService
         _order.Clear();
         _fetched = null;
         _active.Clear();
+        _ranges.Clear();
+        _unknownLogged.Clear();
+        _lastRead = default;
         LastFetchStatus = LastFetchStatus.None;
         LastFailureReason = FetchFailureReason.None;
         LastFetchTime = default;

@@ -182,4 +182,81 @@ public class RemoteConfigTests
         // The switch applies with the shipped career times, since the file's list was refused.
         Assert.Equal(50, SettingsStore.GetString(Keys.TimeForAllLevels).Split(',').Length);
     }
+
+    [Fact]
+    public void Absurd_numbers_are_refused_by_their_range_and_unknown_keys_get_one_line_per_start()
+    {
+        using var folder = new SettingsFolder();
+        folder.WriteTuning("""
+        {
+          "traffic_density": 1000,
+          "score_to_money_ratio": 3.4e38,
+          "rv_continue_extra_time": 2147483647,
+          "closepass_time_multiplier": 0,
+          "freemoney_rv_value": 120,
+          "time_for_all_levels": "80,80,80,70,110,90,130,140,100,100,100,100,120,100,120,140,120,120,160,130,120,140,130,140,110,130,130,120,155,110,90,100,130,140,150,140,135,150,110,150,150,130,130,150,130,150,150,130,130,99999",
+          "shiny_new_key": true,
+          "another_one": 5
+        }
+        """);
+        using var store = SettingsStore.Open(folder.SettingsPath);
+        string mark = "test mark " + Guid.NewGuid();
+        Log.Info(mark);
+        IEnumerable<string> Since() => Log.Recent.SkipWhile(l => !l.Contains(mark)).Skip(1);
+        using (var host = ServicesMenu.Start(store))
+        {
+            var refused = new (string key, string range)[]
+            {
+                ("traffic_density", "from 0 to 100 (it is 1000)"),
+                ("score_to_money_ratio", "from 0.05 to 50 (it is 3.4e38)"),
+                ("rv_continue_extra_time", "from 1 to 300 (it is 2147483647)"),
+                ("closepass_time_multiplier", "from 1 to 60 (it is 0)"),
+                ("time_for_all_levels", "seconds from 10 to 3600"),
+            };
+            foreach (var (key, range) in refused) Assert.Single(Since(), l => l.Contains($"'{key}'") && l.Contains(range));
+            Assert.Equal(40, SettingsStore.GetInt("RCONF_TRAFFIC_DENSITY"));
+            Assert.Equal(1.5f, SettingsStore.GetFloat(Keys.ScoreToMoneyRatio));
+            Assert.Equal(20, SettingsStore.GetInt("RCONF_ADCONTINUE_ADDTIME_VALUE"));
+            Assert.Equal(8f, SettingsStore.GetFloat(Keys.RconfClosePassMultiplier));
+            Assert.Equal(120, SettingsStore.GetInt("RCONF_FREEMONEY_RV"));          // a sane value beside them applies
+            Assert.Single(Since(), l => l.Contains("2 unknown keys are ignored: 'shiny_new_key', 'another_one'"));
+
+            // Back in the menu with the same file: the values hold and there is nothing new to say.
+            int lines = Since().Count();
+            host.LoadScene(LanesplitGame.Garage);
+            host.RunFrames(2);
+            Assert.Equal(2, cloud_init.Applies);
+            Assert.Equal(40, SettingsStore.GetInt("RCONF_TRAFFIC_DENSITY"));
+            Assert.Equal(120, SettingsStore.GetInt("RCONF_FREEMONEY_RV"));
+            Assert.DoesNotContain(Since().Skip(lines), l => l.Contains(RemoteConfigService.FileName + ":"));
+        }
+    }
+
+    [Fact]
+    public void A_tuning_file_far_too_large_is_refused_whole_with_one_line()
+    {
+        using var folder = new SettingsFolder();
+        var big = new System.Text.StringBuilder("{");
+        for (int i = 0; big.Length < RemoteConfigService.MaxFileBytes + 10; i++) big.Append($"\"junk_{i}\": {i},");
+        big.Append("\"traffic_density\": 25 }");
+        folder.WriteTuning(big.ToString());
+        using var store = SettingsStore.Open(folder.SettingsPath);
+        using var host = ServicesMenu.Start(store, () => SettingsStore.SetInt("RCONF_TRAFFIC_DENSITY", 33));
+        Assert.True(ServicesMenu.Logged("more than a tuning file can be"));
+        Assert.Equal(33, SettingsStore.GetInt("RCONF_TRAFFIC_DENSITY"));
+    }
+
+    [Fact]
+    public void Every_tuning_number_has_a_sane_range_around_its_default()
+    {
+        var table = RemoteConfigService.LoadDefaultsTable();
+        foreach (var (key, v) in table)
+        {
+            if (v.Type is not (RemoteValueType.Int or RemoteValueType.Float)) continue;
+            Assert.True(RemoteConfigService.Ranges.TryGetValue(key, out var r), $"{key} has no range");
+            double d = Convert.ToDouble(v.Value);
+            Assert.InRange(d, r.Min, r.Max);
+            Assert.True(r.Max < 1e9, $"{key}: {r.Max} is no limit");
+        }
+    }
 }
