@@ -276,6 +276,8 @@ public static class RideRecorder
         }
         try { (Finished ?? RideLibrary.Keep)(rec); }
         catch (Exception e) { Log.Warn($"The ride's recording could not be kept: {e.Message}"); }
+        // the highway's results offer the ride again (the ride's scene is still up when it banks)
+        if (end != "left" && Manager.Instance is { } race && race && race.rideBanked) ReplayResultsCard.Show(race, rec);
         return rec;
     }
 

@@ -16,6 +16,7 @@ public static class GarageScene
         MainMenuPanels.Build(ui, garage);
         BikePanels.Build(ui, garage);
         CareerPanels.Build(ui, garage);
+        ReplayPanels.Build(ui, garage);
         SkinPanels.Build(ui, garage, GameObject.FindObjectOfType<skinsController>()!);
         SettingsPanels.Build(ui, garage);
         DialogPanels.Build(ui, garage);

@@ -20,6 +20,12 @@ public static class GameTexts
         ScreenLeaderboards = "ScreenLeaderboards", ScreenAchievements = "ScreenAchievements",
         SoundTitle = "SoundTitle", VolumeMaster = "VolumeMaster", VolumeMusic = "VolumeMusic", VolumeEffects = "VolumeEffects";
 
+    // the replays and ride codes
+    public const string ReplaysTitle = "ReplaysTitle", ReplayWatch = "ReplayWatch", ReplayBest = "ReplayBest", ReplayNone = "ReplayNone",
+        ReplayWatchResults = "ReplayWatchResults", RideCodeTitle = "RideCodeTitle", RideCodeHint = "RideCodeHint", RideCodeGo = "RideCodeGo",
+        RideCodeTypo = "RideCodeTypo", RideCodeBad = "RideCodeBad", RideCodeBikeLocked = "RideCodeBikeLocked", DailyRide = "DailyRide",
+        GhostsOn = "GhostsOn", GhostsOff = "GhostsOff";
+
     /// <summary>The tips a card between rides can carry.</summary>
     public static readonly string[] Tips = ["Tip1", "Tip2", "Tip3", "Tip4", "Tip5"];
 
@@ -45,7 +51,9 @@ public static class GameTexts
             CardCareer, CardCareerText, CardCareerDone, CardClose, LinkCommunity, LinkVideos, LinkSubscribe,
             BoardBestScore, BoardBestDistance, BoardBestXPLevel, BoardTotalScore, BoardBestCareerLevel, BoardWorstDriver,
             AchWheelie, AchCareer, AchBike, AchUnlocked, ScreenLeaderboards, ScreenAchievements,
-            SoundTitle, VolumeMaster, VolumeMusic, VolumeEffects, .. Tips];
+            SoundTitle, VolumeMaster, VolumeMusic, VolumeEffects,
+            ReplaysTitle, ReplayWatch, ReplayBest, ReplayNone, ReplayWatchResults, RideCodeTitle, RideCodeHint, RideCodeGo,
+            RideCodeTypo, RideCodeBad, RideCodeBikeLocked, DailyRide, GhostsOn, GhostsOff, .. Tips];
         foreach (var key in used)
         {
             if (!Table.TryGetValue(key, out var byLanguage)) return $"text '{key}' is missing";
