@@ -77,18 +77,21 @@ public partial class VelocityManager
         return k < 0f ? 1f : 1f - MathF.Min(k, 1f);
     }
 
-    /// <summary>Red colouring; from 10 s on the text blinks white and red once per second with a tick.</summary>
+    /// <summary>
+    /// Red colouring; once the whole seconds left are 10 or fewer (from 10.99 s on) the text blinks white and red
+    /// once per second with a tick, the first tick as soon as they reach 10.
+    /// </summary>
     void TimerRedColor()
     {
         float t = timeRemaining;
         float b = RedTint(t);
         var tinted = new Color(1f, b, b, 1f);
-        if (t > 10f)
+        int n = (int)t;
+        if (n > 10)
         {
             Hud.SetColor(TimeLeftTXT, tinted);
             return;
         }
-        int n = (int)t;
         if (n % 2 != 0 && timerSoundSwitcher)
         {
             Hud.SetColor(TimeLeftTXT, Color.white);

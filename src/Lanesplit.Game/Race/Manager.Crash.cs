@@ -202,7 +202,8 @@ public partial class Manager
         Hud.Show(label_restartcounterGO_obj, false);
         countdownRestart = false;
         countdownRestartTime = 3.5f;
-        if (Resolve<IRacePolice>()?.startChase ?? false) Resolve<IRacePolice>()?.Check_to_Restore_PoliceDetector();
+        // A patrol still waiting ahead gets its detector back (the crash switched the police labels off).
+        Resolve<IRacePolice>()?.Check_to_Restore_PoliceDetector();
     }
 
     // ---- continue paid by a sponsor break ----

@@ -84,6 +84,8 @@ public partial class Manager
             Audio_CinematicBoom();
             // The money is banked already; only the count waits for the bust scene.
             Invoke(Refresh_Final_Panel_OBJ, 0.9f);
+            // The bust scene is seen without the ride's rain and thunder.
+            if (SettingsStore.HasKey(Keys.WeatherRain)) World.weatherController.Instance?.Stop_Rain_Weather_Busted();
             cloud_init.Loganal("policechase_busted_results");
         }
         else

@@ -389,9 +389,11 @@ public sealed class weatherController : Behaviour
         if (dirLight != null) dirLight.intensity = intensity;
     }
 
+    /// <summary>A bust in the rain: the rain, its sound and the thunder stop for the bust scene.</summary>
     public void Stop_Rain_Weather_Busted()
     {
         if (rainSound != null) rainSound.enabled = false;
+        if (rain != null) rain.SetActive(false);
         CancelInvoke(ThunderDesert);
     }
 

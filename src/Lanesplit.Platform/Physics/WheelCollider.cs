@@ -108,6 +108,8 @@ public sealed class WheelCollider : Collider
         base.OnDisable();
         _grounded = false;
         _apply = false;
+        // A wheel switched off is no longer driven or rolled: it does not go on reporting its last speed.
+        _omega = 0f;
     }
 
     float Inertia => MathF.Max(0.5f * MathF.Max(mass, 0.001f) * radius * radius, 1e-4f);

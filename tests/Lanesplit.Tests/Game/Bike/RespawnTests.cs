@@ -45,4 +45,24 @@ public class RespawnTests
         Assert.True(bike.transform.position.X < x - 5f, "the bike does not ride on down the road");
         Assert.Equal(0, Engine.Current.ExceptionCount);
     }
+
+    [Fact]
+    public void After_a_crash_at_speed_the_gearbox_starts_again_from_the_low_gears()
+    {
+        using var host = GameHost.CreateHeadless(RaceScene.Ride.Options);
+        var (_, _, bike) = RaceScene.Ride.RideReal(host, GameModes.TimeTrial, () => VelocityManager.timeLeft = 300f, lanes: [2f], traffic: 0);
+        CarSpawner.Instance!.enabled = false;
+        foreach (var car in CarSpawner.Instance.carsPooling) car.SetActive(false);
+        Assert.True(host.RunUntil(() => bike.currentGear >= 4, 40f), $"gear {bike.currentGear} at {bike.speed:0}");
+
+        BikeAnimation.Instance!.CrashStartSettings();
+        Assert.True(host.RunUntil(() => bike.crash, 1f));
+        Assert.True(host.RunUntil(() => !bike.crash, 5f), "the bike was not put back");
+        // Riding off from a standstill: the box steps down instead of staying in the gear of the crash.
+        host.RunSeconds(0.3f);
+        Assert.True(host.RunUntil(() => bike.currentGear <= 2, 2f), $"still in gear {bike.currentGear} at {bike.speed:0}, engine {bike.motorRPM:0}");
+        float x = bike.transform.position.X;
+        host.RunSeconds(3f);
+        Assert.True(bike.transform.position.X < x - 20f, $"the bike does not pull away: {x - bike.transform.position.X:0.0} m, {bike.speed:0} km/h, gear {bike.currentGear}");
+    }
 }

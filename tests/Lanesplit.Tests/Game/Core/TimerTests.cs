@@ -30,8 +30,9 @@ public class TimerTests
     [InlineData(25.01f, false, 1f, false)]
     [InlineData(24f, false, 0.95f, false)]
     [InlineData(15f, false, 0.5f, false)]
-    [InlineData(10.9f, false, 0.295f, false)]
-    [InlineData(10.9f, true, 0.295f, false)]
+    [InlineData(11.5f, false, 0.325f, false)]
+    [InlineData(10.9f, false, 0.295f, true)]
+    [InlineData(10.9f, true, 1f, false)]
     [InlineData(10f, false, 0.25f, true)]
     [InlineData(9.5f, true, 1f, true)]
     [InlineData(9.5f, false, 1f, false)]
@@ -54,6 +55,18 @@ public class TimerTests
         Assert.Equal(c.g, c.b);
         Assert.Equal(ticks ? 1 : 0, race.Count("Tick"));
         Assert.Equal(VelocityManager.DisplayTime(level.timeRemaining), level.TimeLeftTXT.text);
+    }
+
+    [Fact]
+    public void The_first_tick_sounds_as_the_whole_seconds_left_reach_ten()
+    {
+        using var host = GameHost.CreateHeadless(LevelFlow.In(LanesplitGame.Desert));
+        var level = LevelFlow.Start(host, () => { VelocityManager.gameMode = GameModes.TimeTrial; VelocityManager.timeLeft = 12f; });
+        var race = RecordingRace.AddTo(host);
+        race.Calls.Clear();
+        Assert.True(host.RunUntil(() => race.Count("Tick") > 0, 3f), "no tick");
+        Assert.InRange(level.timeRemaining, 10f, 11f);
+        Assert.Equal("00:11", level.TimeLeftTXT!.text);
     }
 
     [Fact]

@@ -310,6 +310,29 @@ public class BustedRideTests
         Assert.Equal(0, c.Police.chasesCrashed);
         Assert.Equal(0, c.Host.Engine.ExceptionCount);
     }
+
+    [Fact]
+    public void A_bust_in_the_rain_stops_the_rain_for_the_bust_scene()
+    {
+        using var c = new Chase(() =>
+        {
+            VelocityManager.gameMode = GameModes.Getaway;
+            SettingsStore.DeleteKey(Keys.WeatherDay);
+            SettingsStore.SetString(Keys.WeatherRain, "");
+        }, realRace: true);
+        var weather = Lanesplit.Game.World.weatherController.Instance!;
+        Assert.True(weather.isRaining);
+        Assert.True(weather.rain!.activeInHierarchy);
+        Assert.True(weather.rainSound!.enabled);
+        c.StartChaseAhead();
+        c.Ride(2f);
+        c.speed = 30f;
+        Assert.True(c.RideUntil(() => Lanesplit.Game.Race.Manager.Instance!.isPanelResults, 20f), "no results after the bust");
+        Assert.True(c.Police.catchedByPolice);
+        Assert.False(weather.rain.activeInHierarchy);
+        Assert.False(weather.rainSound.enabled);
+        Assert.False(weather.IsInvoking(weather.ThunderDesert));
+    }
 }
 
 public class DetectorAndPlacementTests
