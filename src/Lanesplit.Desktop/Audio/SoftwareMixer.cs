@@ -24,9 +24,9 @@ public sealed class SoftwareMixer : IAudioDevice
     static float[] BuildTrims()
     {
         var t = new float[4];
-        t[(int)AudioBus.Effects] = 0.5f;
-        t[(int)AudioBus.Engine] = 0.42f;
-        t[(int)AudioBus.Music] = 0.5f;
+        t[(int)AudioBus.Effects] = 0.42f;
+        t[(int)AudioBus.Engine] = 0.3f;
+        t[(int)AudioBus.Music] = 1f;
         t[(int)AudioBus.Ui] = 0.45f;
         return t;
     }

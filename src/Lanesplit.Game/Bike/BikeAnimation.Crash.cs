@@ -15,7 +15,9 @@ public partial class BikeAnimation
         if (player != null && player.parent != null)
         {
             CrashParticle();
-            if (crashSound != null && crashClip != null) { crashSound.clip = crashClip; crashSound.Play(); }
+            // The bike's crash voice has the impact already (or plays it now): the rider adds no second crash.
+            if (bike?.bikeSounds.lowCrash?.GetComponent<CrashVoice>() is { } voice) voice.Hit(bike.speed / 2.7f);
+            else if (crashSound != null && crashClip != null) { crashSound.clip = crashClip; crashSound.Play(); }
             player.SetParent(null, true);
             // the hips become a body of their own the moment the rider leaves the seat
             var rig = player.gameObject.GetComponent<RiderRagdoll>();

@@ -221,6 +221,7 @@ public partial class BikeControl
     public override void OnCollisionEnter(Collision collision)
     {
         if (InCityScene) { if (Resolve<ICityManagerRide>() is { isAudioMetalHitPlaying: false } city) city.Audio_Metal_Hit(); }
+        else if (bikeSounds.lowCrash?.GetComponent<CrashVoice>() is { } voice) voice.Hit(collision.relativeVelocity.Length());
         else bikeSounds.lowCrash?.Play();
     }
 }

@@ -218,4 +218,33 @@ public class OfflineMixTests(ITestOutputHelper output)
         for (int i = 0; i < 30; i++) mix.Frame(host);
         Assert.True(OfflineMix.Db(mix.Samples, mix.Frames - 4800, 4800) > before - 6, "the ride comes back");
     }
+
+    /// <summary>The loudness the mix aims at, menu and ride alike (RMS of a stretch of sound, dBFS).</summary>
+    const double TargetDb = -18;
+
+    [Fact]
+    public void The_menu_and_a_ride_play_at_matched_loudness()
+    {
+        double menu, ride;
+        using (var host = GameHost.CreateHeadless(new GameHostOptions { Settings = SettingsStore.InMemory() }))
+        {
+            LanesplitGame.ResetStatics();
+            LanesplitGame.Register(host);
+            SettingsStore.SetString(Keys.GdprAccept, Keys.GdprAcceptToken);
+            Lanesplit.Game.Menu.splash_screen.splashscreenShown = true;
+            var mix = new OfflineMix();
+            for (int i = 0; i < 60 * 12; i++) mix.Frame(host);
+            menu = OfflineMix.Db(mix.Samples, mix.Frames - 8 * OfflineMix.Rate, 8 * OfflineMix.Rate);
+        }
+        using (var host = Ride())
+        {
+            var mix = new OfflineMix();
+            for (int i = 0; i < 60 * 25; i++) mix.Frame(host);
+            ride = OfflineMix.Db(mix.Samples, mix.Frames - 15 * OfflineMix.Rate, 15 * OfflineMix.Rate);
+        }
+        output.WriteLine($"menu {menu:0.0} dBFS, ride {ride:0.0} dBFS");
+        Assert.InRange(menu, TargetDb - 3, TargetDb + 3);
+        Assert.InRange(ride, TargetDb - 3, TargetDb + 3);
+        Assert.True(Math.Abs(menu - ride) < 3, $"menu {menu:0.0} dBFS against ride {ride:0.0} dBFS");
+    }
 }

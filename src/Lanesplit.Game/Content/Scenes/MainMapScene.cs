@@ -87,6 +87,7 @@ public static class MainMapScene
             return go.AddComponent<AudioSource>(s => { s.playOnAwake = false; s.loop = loop; s.spatialBlend = 0f; });
         }
         m.audioSmap = m.gameObject.AddComponent<AudioSource>(s => { s.playOnAwake = false; s.spatialBlend = 0f; });
+        m.musicObject = new GameObject("RideMusic", m.transform).AddComponent<Race.RideMusic>().gameObject;
         m.audioClosePassScream = Source("audioClosePassScream");
         m.audioMetalHit = Source("audioMetalHit");
         m.audioScream = Source("audioScream");

@@ -46,7 +46,8 @@ public static class SoundBank
         yield return EngineIdle; yield return EngineLow; yield return EngineMid; yield return EngineHigh;
         yield return Skid; yield return TyreRoll; yield return Wind; yield return Rain;
         yield return Horn; yield return PoliceHorn; yield return Siren; yield return NitroLoop; yield return NitroStart;
-        yield return GearShift; yield return Crash; foreach (var c in MetalHits) yield return c; foreach (var c in Thunders) yield return c;
+        yield return GearShift; yield return Crash; foreach (var c in MetalHits) yield return c;
+        foreach (var c in Knocks) yield return c; foreach (var c in Hits) yield return c; foreach (var c in Crashes) yield return c; foreach (var c in Thunders) yield return c;
         yield return UiClick; yield return UiBeep07; yield return UiBeep15; yield return UiBeep16; yield return Plop;
         yield return CoinChime; yield return CashRegister; yield return CountTick; yield return TimerTick; yield return Slowdown;
         yield return DetectorBeep; yield return CinematicBoom; yield return ComboHit; yield return Shiny; yield return Fireworks;
@@ -308,6 +309,51 @@ public static class SoundBank
             Clank(buf, at, gain, rnd);
         return FadeEnds(Normalize(buf, 0.9f), 0.001f, 0.1f);
     });
+
+    /// <summary>
+    /// Impacts by weight, three takes each: a knock (a light bump of the fairing), a hit (a heavy bump, a scrape)
+    /// and a crash (the bike going down hard). Each take has its own thump, burst and clanks.
+    /// </summary>
+    public static AudioClip[] Knocks => GetSet("Knock", 3, v => Impact(v, weight: 0));
+    public static AudioClip[] Hits => GetSet("Hit", 3, v => Impact(v, weight: 1));
+    public static AudioClip[] Crashes => GetSet("CrashTake", 3, v => Impact(v, weight: 2));
+
+    static float[] Impact(int take, int weight)
+    {
+        var rnd = new Noise(1000 + 37 * weight + take);
+        float len = weight switch { 0 => 0.35f, 1 => 0.8f, _ => 1.5f + 0.2f * take };
+        int n = N(len);
+        var buf = new float[n];
+        float thump = weight switch { 0 => 0.5f, 1 => 0.9f, _ => 1.2f };
+        Partial(buf, 0f, rnd.Range(65f, 95f) * (weight == 0 ? 1.6f : 1f), thump, 0.06f + 0.06f * weight, 0.002f, 38f + 10f * take);
+        var burst = WhiteNoise(n, 1100 + 13 * weight + take);
+        var lp = new Biquad('l', 9000f);
+        float burstLen = 0.05f + 0.15f * weight;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)Rate;
+            if (i % 64 == 0) lp.Set(9000f * MathF.Exp(-t * (5f - weight)) + 400f);
+            burst[i] = lp.Step(burst[i]) * MathF.Exp(-t / burstLen) * MathF.Min(1f, t / 0.0015f);
+        }
+        Mix(buf, burst, 0.45f + 0.2f * weight);
+        // Clanks: one for a knock, a tumble of them for a crash; and a scrape of plastic and metal on the road.
+        int clanks = weight switch { 0 => 1, 1 => 2, _ => 4 + take };
+        float at = 0f;
+        for (int c = 0; c < clanks; c++)
+        {
+            Clank(buf, at, (weight == 0 ? 0.5f : 1f) / (1f + 0.5f * c), rnd);
+            at += rnd.Range(0.12f, 0.3f);
+            if (at > len - 0.3f) break;
+        }
+        if (weight > 0)
+        {
+            int sn = N(len * 0.8f);
+            var scrape = Filter(Filter(WhiteNoise(sn, 1200 + take), 'b', rnd.Range(2500f, 4200f), 1.4f), 'h', 1500f);
+            Envelope(scrape, t => MathF.Min(1f, t / 0.05f) * MathF.Exp(-t / (0.25f * weight)) * (0.7f + 0.3f * MathF.Sin(MathF.Tau * 13f * t)));
+            Mix(buf, scrape, 0.25f * weight, N(0.03f));
+        }
+        return FadeEnds(Normalize(RemoveDc(buf), weight switch { 0 => 0.55f, 1 => 0.75f, _ => 0.9f }), 0.001f, 0.08f);
+    }
 
     /// <summary>Metal struck: a few inharmonic partials that ring out at different rates.</summary>
     public static AudioClip[] MetalHits => GetSet("MetalHit", 3, v =>

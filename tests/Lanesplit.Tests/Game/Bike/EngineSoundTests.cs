@@ -142,3 +142,79 @@ public class EngineSoundTests
         Assert.True(off.volume > on.volume, $"off the throttle: off loop {off.volume:0.00}, pulling loop {on.volume:0.00}");
     }
 }
+
+public class RideSoundEffectsTests
+{
+    [Theory]
+    [InlineData(2f, "Knock")]
+    [InlineData(7f, "Hit")]
+    [InlineData(25f, "CrashTake")]
+    public void An_impact_sounds_by_its_weight_once_and_the_rider_adds_no_second_crash(float speed, string take)
+    {
+        using var ride = new Ride(bike: 0);
+        var crash = ride.Bike.bikeSounds.lowCrash!;
+        var voice = crash.GetComponent<CrashVoice>()!;
+        Assert.True(voice.Hit(speed));
+        var shot = Assert.Single(crash.voices);
+        Assert.StartsWith(take, shot.clip.name);
+        Assert.InRange(shot.volumeScale, 0.35f, 1f);
+        // The same impact again (the rider's fall, the next bump of the tumble) within the cool-down: no new voice.
+        ride.Host.RunFrames(3);
+        Assert.False(voice.Hit(speed * 0.8f));
+        Assert.False(voice.Hit(speed * 1.2f));
+        Assert.True(voice.Hit(speed * 2f));                          // clearly harder: heard
+        ride.Host.RunSeconds(1f);
+        Assert.True(voice.Hit(speed));                               // after the cool-down: heard again
+    }
+
+    [Fact]
+    public void Crashing_into_traffic_plays_one_crash_voice_and_not_the_rider_s_own()
+    {
+        using var ride = new Ride(bike: 0, traffic: 100);
+        var voice = ride.Bike.bikeSounds.lowCrash!.GetComponent<CrashVoice>()!;
+        var rider = BikeAnimation.Instance!;
+        ride.Cam.BikeAccelForward(1f);
+        bool riderPlayed = false;
+        Assert.True(ride.Until(() => { riderPlayed |= rider.crashSound!.isPlaying; return ride.Bike.crash; }, 90f), "the bike never met the traffic");
+        ride.Host.RunSeconds(2f);
+        riderPlayed |= rider.crashSound!.isPlaying;
+        Assert.False(riderPlayed);
+        Assert.InRange(voice.played, 1, 3);
+    }
+
+    [Fact]
+    public void Tyres_and_air_rise_with_speed_and_the_tyres_fall_silent_in_a_crash()
+    {
+        using var ride = new Ride(bike: 4);
+        var amb = ride.Bike.GetComponent<RideAmbience>()!;
+        var roll = amb.transform.Find("TyreRollLoop")!.gameObject.GetComponent<AudioSource>()!;
+        var air = amb.transform.Find("AirLoop")!.gameObject.GetComponent<AudioSource>()!;
+        Assert.True(roll.volume < 0.02f && air.volume < 0.02f, "standing still");
+        ride.Cam.BikeAccelForward(1f);
+        Assert.True(ride.Until(() => ride.Bike.speed > 50f, 20f));
+        float rollSlow = roll.volume, airSlow = air.volume;
+        Assert.True(rollSlow > 0.03f, "tyres heard at 50");
+        Assert.True(ride.Until(() => ride.Bike.speed > 150f, 40f));
+        Assert.True(roll.volume > rollSlow && air.volume > airSlow * 2f, "louder at 150");
+        Assert.True(roll.pitch > 1f);
+        ride.Bike.crash = true;
+        ride.Host.RunSeconds(0.3f);
+        Assert.True(roll.volume < 0.01f);
+    }
+
+    [Fact]
+    public void Traffic_engines_each_have_their_own_pitch_and_trucks_their_own_loop()
+    {
+        using var ride = new Ride(bike: 0, traffic: 100);
+        ride.Host.RunSeconds(3f);
+        var engines = GameObject.FindObjectsOfType<Lanesplit.Game.World.TrafficEngine>().Where(e => e.gameObject.activeInHierarchy).ToArray();
+        Assert.True(engines.Length >= 4, $"{engines.Length} vehicles on the road");
+        var pitches = engines.Where(e => e.source != null).Select(e => e.source!.pitch).ToList();
+        Assert.True(pitches.Distinct().Count() > pitches.Count / 2, "most vehicles have a pitch of their own");
+        foreach (var e in engines.Where(e => e.source?.clip != null))
+            Assert.Same(Lanesplit.Game.World.TrafficEngine.ClipFor(e.kind), e.source!.clip);
+        Assert.NotSame(Lanesplit.Game.World.TrafficEngine.ClipFor(Lanesplit.Game.Content.Models.Traffic.VehicleKind.Truck),
+            Lanesplit.Game.World.TrafficEngine.ClipFor(Lanesplit.Game.Content.Models.Traffic.VehicleKind.Sedan));
+        Assert.True(engines.All(e => e.source!.dopplerLevel > 0f));
+    }
+}

@@ -125,6 +125,7 @@ public static class TrafficModels
             audioSource = source,
         };
         root.AddComponent(move);
+        root.AddComponent<TrafficEngine>(t => { t.kind = kind; t.source = source; t.move = move; });
 
         // A kinematic body the vehicle drives itself; it becomes a free body when it crashes.
         root.AddComponent<Rigidbody>(r =>

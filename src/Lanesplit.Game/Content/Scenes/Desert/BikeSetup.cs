@@ -74,6 +74,8 @@ public static class BikeSetup
         });
 
         bikeObj.AddComponent<EngineSynth>(e => { e.bike = bike; e.sound = data.Sound; });
+        sounds.lowCrash!.gameObject.AddComponent<CrashVoice>(c => c.source = sounds.lowCrash);
+        bikeObj.AddComponent<RideAmbience>(r => r.bike = bike);
         if (data.Police || index == Bikes.PoliceIndex) PoliceLightsFor(rig);
 
         var rider = Rider(rig, bike);

@@ -334,6 +334,7 @@ public static class RaceSetup
         horn.clip = SoundBank.Horn;
         var cpScream = Source("audioClosePassScream");
         var detector = Source("aSp_detector");
+        new GameObject("RideMusic", managerObj.transform).AddComponent<RideMusic>();
         var endMusicObj = new GameObject("aS_endmusic", managerObj.transform);
         var endMusic = endMusicObj.AddComponent<AudioSource>(a => { a.playOnAwake = false; a.spatialBlend = 0f; a.volume = 0.7f; a.bus = AudioBus.Music; });
         var themes = GameObject.FindObjectOfType<levelThemes>(true);

@@ -88,7 +88,7 @@ public static class GarageWorld
         weather.AddComponent<World.weatherController>(w => { w.dirLight = sun; w.sunObj = sunObj; w.rainSound = rainSound; });
 
         var music = new GameObject("Music");
-        music.AddComponent<AudioSource>(a => { a.clip = SoundBank.MusicGarage; a.loop = true; a.volume = 0.45f; a.playOnAwake = true; a.bus = AudioBus.Music; });
+        music.AddComponent<AudioSource>(a => { a.clip = SoundBank.MusicGarage; a.loop = true; a.volume = 0.75f; a.playOnAwake = true; a.bus = AudioBus.Music; });
 
         var shop = new GameObject("skinsController").AddComponent<skinsController>(s =>
         {
