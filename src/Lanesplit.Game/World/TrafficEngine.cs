@@ -26,7 +26,7 @@ public sealed class TrafficEngine : Behaviour
     float _pitch = 1f, _offset;
     bool _wasPlaying;
 
-    /// <summary>The engine loop a kind of vehicle plays.</summary>
+    /// <summary>The engine loop a kind of vehicle plays (the scene gives it to the vehicle as its default engine).</summary>
     public static AudioClip ClipFor(VehicleKind kind) => kind switch
     {
         VehicleKind.Truck or VehicleKind.Bus or VehicleKind.Firetruck => SoundBank.EngineOf(Diesel).On,
@@ -38,7 +38,6 @@ public sealed class TrafficEngine : Behaviour
     {
         _pitch = 0.85f + 0.3f * (float)Rng.NextDouble();
         _offset = (float)Rng.NextDouble();
-        if (source != null && !source.isPlaying) source.clip = ClipFor(kind);
     }
 
     public override void LateUpdate()

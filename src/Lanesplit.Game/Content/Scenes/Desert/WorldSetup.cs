@@ -56,8 +56,10 @@ public static class WorldSetup
             var m = t.gameObject.GetComponent<MoveObject>()!;
             m.horn = SoundBank.Horn;
             m.explosion = SoundBank.Crash;
-            m.engine_default = SoundBank.EngineLow;
-            if (m.audioSource != null) m.audioSource.clip = SoundBank.EngineLow;
+            // Each kind of vehicle its own engine: cars, the trucks' and buses' diesel, the scooters.
+            var engine = t.gameObject.GetComponent<TrafficEngine>() is { } e ? TrafficEngine.ClipFor(e.kind) : SoundBank.EngineLow;
+            m.engine_default = engine;
+            if (m.audioSource != null) m.audioSource.clip = engine;
         }
         new GameObject("CarSpawner").AddComponent<CarSpawner>(s =>
         {
