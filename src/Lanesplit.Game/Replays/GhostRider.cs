@@ -29,11 +29,15 @@ public sealed class GhostRider : Behaviour
     public static bool WantedFor(int mode, int careerLevel) =>
         (mode == GameModes.TimeTrial || careerLevel > 0) && SettingsStore.GetInt(Keys.GhostsOff) != 1;
 
-    /// <summary>Puts the ghost of the best kept ride into the ride that is starting, when there is one to race.</summary>
-    internal static GhostRider? AddTo(Scene scene, int mode, int careerLevel)
+    /// <summary>
+    /// Puts a ghost into the ride that is starting: a recording of the same ride code when one is kept or shared
+    /// (in any mode), else in a Time Trial or career level the best kept ride of it.
+    /// </summary>
+    internal static GhostRider? AddTo(Scene scene, int mode, int careerLevel, string code = "")
     {
-        if (!WantedFor(mode, careerLevel)) return null;
-        var rec = RideLibrary.Best(mode, careerLevel);
+        if (SettingsStore.GetInt(Keys.GhostsOff) == 1) return null;
+        var rec = RideLibrary.WithCode(code);
+        if (rec == null && WantedFor(mode, careerLevel)) rec = RideLibrary.Best(mode, careerLevel);
         if (rec == null || rec.Poses.Count < 2) return null;
         var root = Content.Models.Bikes.BikeModels.Build(rec.Bike, Vector3.Zero, Quaternion.Identity).Root;
         root.name = ObjectName;

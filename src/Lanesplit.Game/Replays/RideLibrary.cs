@@ -91,6 +91,19 @@ public static class RideLibrary
         return File.Exists(path) ? RideRecording.Load(path, Device.ApplicationVersion, out _) : null;
     }
 
+    /// <summary>
+    /// A kept or shared recording of the ride with this code (a friend's file put into the replays folder is
+    /// raced as a ghost by anyone who rides the same code), the best of them when there are several.
+    /// </summary>
+    public static RideRecording? WithCode(string code)
+    {
+        if (code.Length == 0) return null;
+        RideRecording? best = null;
+        foreach (var e in List())
+            if (e.Recording.Code == code && (best == null || Better(e.Recording, best))) best = e.Recording;
+        return best;
+    }
+
     /// <summary>One line of the replays list: its file (null in memory) and what it was.</summary>
     public sealed record Entry(string? Path, RideRecording Recording, bool IsBest);
 

@@ -170,7 +170,7 @@ public static class RideRecorder
         SeedRide(_live.LoadedSeed);
         if (_camera != null) _camera.InputRead += OnStep;
         // the ghost comes after the seeding, which it takes no part in: a replay of this ride needs no ghost
-        if (scene.name == LanesplitGame.Desert) GhostRider.AddTo(scene, _live.Mode, _live.CareerLevel);
+        if (scene.name == LanesplitGame.Desert) GhostRider.AddTo(scene, _live.Mode, _live.CareerLevel, _live.Code);
         _loaded = true;
     }
 

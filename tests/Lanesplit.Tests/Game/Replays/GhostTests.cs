@@ -86,4 +86,45 @@ public sealed class GhostTests : IDisposable
         Assert.True(RideLibrary.Better(Ride("crash", 2000, 900), Ride("crash", 3000, 10)));
         Assert.False(RideLibrary.Better(Ride("timeout", 2000, 900), Ride("goal", 9000, 0)));
     }
+
+    [Fact]
+    public void A_shared_recording_of_a_ride_code_is_raced_as_a_ghost_by_another_player_with_that_code()
+    {
+        var code = RideCode.For(GameModes.Race, 0, 20, WeatherCodes.Day, LevelThemes.Desert, 777);
+        // player A rides the code and keeps the ride
+        LanesplitGame.ResetStatics();
+        RideRecording? shared = null;
+        using (var a = GameHost.CreateHeadless(new GameHostOptions { Seed = 1 }))
+        {
+            LanesplitGame.Register(a);
+            RideRecorder.Finished = r => shared = r;
+            a.RunFrames(3);
+            RideCodeRides.Apply(code, 0);
+            a.LoadScene(LanesplitGame.Desert);
+            for (int f = 0; f < 600; f++) { a.Input.SetKey(Key.Up, true); a.Step(GameHost.HeadlessFrame); }
+            RideRecorder.Stop();
+        }
+        Assert.Equal(code.ToString(), shared!.Code);
+
+        // player B finds the file in the replays folder beside their save and rides the same code
+        string dir = Path.Combine(Path.GetTempPath(), "lanesplit-ghost-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            LanesplitGame.ResetStatics();
+            using var store = SettingsStore.Open(Path.Combine(dir, "settings.db"));
+            using var b = GameHost.CreateHeadless(new GameHostOptions { Seed = 2, Settings = store });
+            LanesplitGame.Register(b);
+            Directory.CreateDirectory(RideLibrary.Folder!);
+            shared.Save(Path.Combine(RideLibrary.Folder!, "from-a-friend.ride"));
+            b.RunFrames(3);
+            RideCodeRides.Apply(code, 0);
+            b.LoadScene(LanesplitGame.Desert);
+            b.RunFrames(120);
+            var ghost = b.Find(GhostRider.ObjectName)?.GetComponent<GhostRider>();
+            Assert.NotNull(ghost);
+            Assert.Equal(code.ToString(), ghost!.best!.Code);
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
 }

@@ -55,6 +55,6 @@ public static class ReplayPanels
 
         // the way in: a button of the mode choice
         if (g.levelChoosePanel is { } modes && modes)
-            GameTextButton(modes.transform, "Button_Replays", Top, new Vector2(0f, -420f), new Vector2(420f, 90f), GameTexts.ReplaysTitle, panel.Open, Card, 36f);
+            GameTextButton(modes.transform, "Button_Replays", TopLeft, new Vector2(200f, -300f), new Vector2(320f, 90f), GameTexts.ReplaysTitle, panel.Open, Card, 34f);
     }
 }
