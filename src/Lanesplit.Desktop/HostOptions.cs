@@ -51,7 +51,8 @@ public sealed class HostOptions
           --scene NAME        start in a scene: Garage (the menu, default), Desert (the highway), A_MainMap (the city)
           --mode N            with --scene Desert: ride a free ride of mode N (0 Race, 1 Demolition,
                               2 Time Trial, 3 Close Pass, 4 Getaway) with freshly drawn settings
-          --traffic PERCENT   with --scene Desert: traffic density from 0 (empty road) to 100 (full);
+          --traffic PERCENT   with --scene Desert: traffic density from 0 (empty road) to 100 (full)
+                              for every ride of the run (restarts and rides the menu starts too);
                               the default is drawn as the menu's medium setting draws it
           --frames N          quit after N frames
           --screenshot PATH   save the last frame as a PNG picture (needs the window)

@@ -30,6 +30,13 @@ public static class FreeRide
             if (mode == GameModes.Demolition && VelocityManager.timeLeft <= 0f) VelocityManager.timeLeft = DemolitionSeconds;
         }
         SceneManager.sceneLoaded += Once;
+        // A traffic density given for the run holds for every ride of it: a restart, and a ride the menu
+        // starts later (the demo's next mode, a career level), not the first ride alone.
+        if (trafficPercent is int every)
+            SceneManager.sceneLoaded += (scene, _) =>
+            {
+                if (scene.buildIndex == SceneIndex.Desert) VelocityManager.trafficLevel = every;
+            };
     }
 
     /// <summary>Time of a free Demolition ride: what the menu's Demolition button carries, and the command line's ride.</summary>

@@ -73,6 +73,20 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void Traffic_option_holds_for_every_ride_of_the_run()
+    {
+        // The demo rides 40 s, goes back to the garage and starts the next ride from the menu, whose own
+        // traffic setting the option outranks.
+        var report = Path.Combine(_dir, "every.json");
+        Assert.Equal(0, Program.Run(new[] { "--headless", "--demo", "--scene", "Desert", "--mode", "2", "--traffic", "100", "--frames", "3300", "--settings", Path.Combine(_dir, "every.db"), "--report", report }));
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var visited = doc.RootElement.GetProperty("scenesVisited").EnumerateArray().Select(e => e.GetString()).ToArray();
+        Assert.True(visited.Count(s => s == "Desert") >= 2 && visited.Contains("Garage"), string.Join(", ", visited));
+        Assert.Equal("Desert", doc.RootElement.GetProperty("scene").GetString());
+        Assert.Equal(100, Lanesplit.Game.Core.VelocityManager.trafficLevel);
+    }
+
+    [Fact]
     public void Exceptions_in_game_code_are_counted_in_the_report()
     {
         var report = Path.Combine(_dir, "r.json");
