@@ -243,9 +243,13 @@ public partial class Manager : Behaviour, IRaceManagerLevelFlow, IRaceManagerWor
     {
         float shown = MathF.Round(scorePoints + bonusPoints, MidpointRounding.ToEven);
         if (Shows(scoreText, _scoreText, shown, _scoreValue)) return;
-        _scoreText = "<mspace=9.5>" + shown.ToString("0", CultureInfo.InvariantCulture) + "</mspace>";
+        // written into the label's kept string: the score changes many times a second at speed
+        Span<char> buffer = stackalloc char[64];
+        int n = Compose(buffer, "<mspace=9.5>", shown, "0", "</mspace>");
+        if (n < 0) Hud.SetText(scoreText, "<mspace=9.5>" + shown.ToString("0", CultureInfo.InvariantCulture) + "</mspace>");
+        else Hud.SetText(scoreText, (ReadOnlySpan<char>)buffer[..n]);
+        _scoreText = scoreText!.text;
         _scoreValue = shown;
-        Hud.SetText(scoreText, _scoreText);
     }
 
     // The ride's labels are written anew only when the figure they show changes, so a ride does not make a
@@ -262,10 +266,25 @@ public partial class Manager : Behaviour, IRaceManagerLevelFlow, IRaceManagerWor
         bool mph = SettingsStore.HasKey(Keys.Mph);
         double v = Math.Round(mph ? distance * 0.621371 : distance, 2, MidpointRounding.ToEven);
         if (mph == _distanceMph && Shows(distanceText, _distanceText, v, _distanceValue)) return;
-        _distanceText = Convert_MPH_KMH_to_string(distance);
+        Span<char> buffer = stackalloc char[64];
+        int n = Compose(buffer, "<mspace=6>", v, "0.00", mph ? "</mspace> MI" : "</mspace> KM");
+        if (n < 0) Hud.SetText(distanceText, Convert_MPH_KMH_to_string(distance));
+        else Hud.SetText(distanceText, (ReadOnlySpan<char>)buffer[..n]);
+        _distanceText = distanceText!.text;
         _distanceValue = v;
         _distanceMph = mph;
-        Hud.SetText(distanceText, _distanceText);
+    }
+
+    /// <summary>Writes before + the number in the format + after into the buffer; the length, or -1 if it does not fit.</summary>
+    static int Compose(Span<char> buffer, string before, double value, string format, string after)
+    {
+        if (before.Length > buffer.Length) return -1;
+        before.AsSpan().CopyTo(buffer);
+        if (!value.TryFormat(buffer[before.Length..], out int n, format, CultureInfo.InvariantCulture)) return -1;
+        int at = before.Length + n;
+        if (at + after.Length > buffer.Length) return -1;
+        after.AsSpan().CopyTo(buffer[at..]);
+        return at + after.Length;
     }
 
     /// <summary>The distance label: kilometres or miles with two decimals.</summary>

@@ -201,6 +201,8 @@ internal sealed partial class PhysicsWorld
         if (p == st.SeenPos && r == st.SeenRot) return;
         if (!Near(t.lossyScale, st.RelScale)) { _dirtyColliders.Add(c); return; }
         st.SeenPos = p; st.SeenRot = r;
+        // Only the trigger scans near where it was or now is need to ask the tree again.
+        if (body.Shapes.Count > 0) _fixedMoved.Add((body, MergedBox(body)));
         body.Position = p;
         body.Orientation = r;
     }
@@ -394,44 +396,127 @@ internal sealed partial class PhysicsWorld
     }
 
     readonly List<IDynamicTreeProxy> _triggerCandidates = new(EventRoom);
+    readonly List<BodyState> _kinematicScan = new(EventRoom);
+
+    /// <summary>Bumped whenever a fixed shape appears, goes or moves: every kinematic body's list of fixed shapes near it is then asked again.</summary>
+    int _fixedVersion;
+
+    /// <summary>Fixed bodies moved by game code this step, with the box each had before.</summary>
+    readonly List<(RigidBody Body, JBoundingBox Was)> _fixedMoved = new(EventRoom);
 
     /// <summary>
     /// The solver only looks at pairs with a dynamic body, so trigger volumes meeting kinematic traffic or
-    /// scenery are found here: each moving kinematic body asks the tree what its shapes overlap.
+    /// scenery are found here, for each moving kinematic body: against the fixed shapes near it (kept from a
+    /// query of the tree with a box a little larger than the body's, asked again only when the body leaves
+    /// that box or a fixed shape changes) and against the other kinematic bodies, whose boxes are compared
+    /// directly since they move every step.
     /// </summary>
     void FindTriggersWithoutDynamicBodies()
     {
+        // Every kinematic body with shapes and its box, in order along x (the road runs along x).
+        var kinematic = _kinematicScan;
+        kinematic.Clear();
         for (int i = 0; i < _bodies.Count; i++)
         {
             var s = _bodies[i];
+            if (s.Body.MotionType != MotionType.Kinematic || s.Body.Shapes.Count == 0) continue;
+            s.StepBox = MergedBox(s.Body);
+            kinematic.Add(s);
+        }
+        for (int i = 1; i < kinematic.Count; i++)
+        {
+            // insertion sort: the order changes little from one step to the next
+            var s = kinematic[i];
+            int j = i - 1;
+            while (j >= 0 && kinematic[j].StepBox.Min.X > s.StepBox.Min.X) { kinematic[j + 1] = kinematic[j]; j--; }
+            kinematic[j + 1] = s;
+        }
+        for (int m = 0; m < _fixedMoved.Count; m++)
+        {
+            var (moved, was) = _fixedMoved[m];
+            if (moved.Shapes.Count > 0) JBoundingBox.CreateMerged(was, MergedBox(moved), out was);
+            _fixedMoved[m] = (moved, was);
+        }
+        for (int i = 0; i < kinematic.Count; i++)
+        {
+            var s = kinematic[i];
             var body = s.Body;
-            if (body.MotionType != MotionType.Kinematic || !body.IsActive || body.Shapes.Count == 0) continue;
-            var box = body.Shapes[0].WorldBoundingBox;
-            for (int k = 1; k < body.Shapes.Count; k++) JBoundingBox.CreateMerged(box, body.Shapes[k].WorldBoundingBox, out box);
-            _triggerCandidates.Clear();
-            World.DynamicTree.Query(_triggerCandidates, box);
-            foreach (var proxy in _triggerCandidates)
+            if (!body.IsActive) continue;
+            var box = s.StepBox;
+            bool stale = s.ScanVersion != _fixedVersion || !Contains(s.ScanBox, box);
+            for (int m = 0; m < _fixedMoved.Count && !stale; m++) stale = !JBoundingBox.Disjoint(s.ScanBox, _fixedMoved[m].Was);
+            // How far it went since the last step (traffic is moved by its code, so its velocity says nothing).
+            var centre = (Vector3)(box.Min + box.Max) * 0.5f;
+            float travel = s.ScanLastCentre is { } last ? Vector3.Distance(centre, last) : 0f;
+            s.ScanLastCentre = centre;
+            if (stale)
             {
-                if (proxy is not RigidBodyShape other || other.RigidBody == body || other.RigidBody == null) continue;
-                if (other.RigidBody.MotionType == MotionType.Dynamic) continue;   // the solver's narrow phase sees those
-                var oc = OwnerOf(other);
-                if (oc == null) continue;
-                foreach (var mine in body.Shapes)
-                {
-                    var mc = OwnerOf(mine);
-                    if (mc == null || mc.isTrigger == oc.isTrigger) continue;
-                    var trigger = mc.isTrigger ? mc : oc;
-                    var touched = mc.isTrigger ? oc : mc;
-                    if (_triggersNow.Contains((trigger, touched))) continue;
-                    if ((CollisionMask[trigger.gameObject.layer] & (1 << touched.gameObject.layer)) == 0) continue;
-                    if (JBoundingBox.Disjoint(mine.WorldBoundingBox, other.WorldBoundingBox)) continue;
-                    bool overlap = other is TriangleShape || mine is TriangleShape
-                        || NarrowPhase.Overlap(mine, other, body.Orientation, other.RigidBody.Orientation, body.Position, other.RigidBody.Position);
-                    if (overlap) _triggersNow.Add((trigger, touched));
-                }
+                // Room for about eight steps of travel before the tree is asked again.
+                float margin = 0.25f + travel * 8f;
+                var grown = box;
+                grown.Min -= new JVector(margin, margin, margin);
+                grown.Max += new JVector(margin, margin, margin);
+                s.ScanBox = grown;
+                s.ScanVersion = _fixedVersion;
+                s.ScanFixed.Clear();
+                _triggerCandidates.Clear();
+                World.DynamicTree.Query(_triggerCandidates, grown);
+                foreach (var proxy in _triggerCandidates)
+                    if (proxy is RigidBodyShape fixedShape && fixedShape.RigidBody is { } rb && rb != body && rb.MotionType == MotionType.Static)
+                        s.ScanFixed.Add(fixedShape);
+                _triggerCandidates.Clear();
+            }
+            var near = s.ScanFixed;
+            for (int k = 0; k < near.Count; k++)
+            {
+                var other = near[k];
+                if (other.RigidBody == null || other.RigidBody == body || other.RigidBody.MotionType != MotionType.Static) continue;
+                if (JBoundingBox.Disjoint(box, other.WorldBoundingBox)) continue;
+                TriggerPairs(body, other);
+            }
+            // the kinematic bodies whose boxes reach this one along x, then the full test
+            for (int j = 0; j < kinematic.Count; j++)
+            {
+                var o = kinematic[j];
+                if (o.StepBox.Min.X > box.Max.X) break;
+                if (o.StepBox.Max.X < box.Min.X) continue;
+                if (o == s || JBoundingBox.Disjoint(box, o.StepBox)) continue;
+                foreach (var other in o.Body.Shapes) TriggerPairs(body, other);
             }
         }
-        _triggerCandidates.Clear();
+        kinematic.Clear();
+        _fixedMoved.Clear();
+    }
+
+    static JBoundingBox MergedBox(RigidBody body)
+    {
+        var box = body.Shapes[0].WorldBoundingBox;
+        for (int k = 1; k < body.Shapes.Count; k++) JBoundingBox.CreateMerged(box, body.Shapes[k].WorldBoundingBox, out box);
+        return box;
+    }
+
+    static bool Contains(in JBoundingBox outer, in JBoundingBox inner) =>
+        inner.Min.X >= outer.Min.X && inner.Min.Y >= outer.Min.Y && inner.Min.Z >= outer.Min.Z
+        && inner.Max.X <= outer.Max.X && inner.Max.Y <= outer.Max.Y && inner.Max.Z <= outer.Max.Z;
+
+    /// <summary>The trigger pairs between a kinematic body's shapes and one shape of a body the solver does not look at.</summary>
+    void TriggerPairs(RigidBody body, RigidBodyShape other)
+    {
+        var oc = OwnerOf(other);
+        if (oc == null) return;
+        foreach (var mine in body.Shapes)
+        {
+            var mc = OwnerOf(mine);
+            if (mc == null || mc.isTrigger == oc.isTrigger) continue;
+            var trigger = mc.isTrigger ? mc : oc;
+            var touched = mc.isTrigger ? oc : mc;
+            if (_triggersNow.Contains((trigger, touched))) continue;
+            if ((CollisionMask[trigger.gameObject.layer] & (1 << touched.gameObject.layer)) == 0) continue;
+            if (JBoundingBox.Disjoint(mine.WorldBoundingBox, other.WorldBoundingBox)) continue;
+            bool overlap = other is TriangleShape || mine is TriangleShape
+                || NarrowPhase.Overlap(mine, other, body.Orientation, other.RigidBody!.Orientation, body.Position, other.RigidBody.Position);
+            if (overlap) _triggersNow.Add((trigger, touched));
+        }
     }
 
     void CollectTriggerEvents()

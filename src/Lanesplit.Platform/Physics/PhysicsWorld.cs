@@ -411,6 +411,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
             PurgeContacts(st.OwnBody);
             if (!_disposed) World.Remove(st.OwnBody);
             st.OwnBody = null;
+            _fixedVersion++;
         }
         st.Shapes.Clear();
         st.Owner = null;
@@ -465,6 +466,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         body.Friction = c.Friction;
         body.Restitution = c.Bounciness;
         st.OwnBody = body;
+        _fixedVersion++;
     }
 
     /// <summary>The collider's pose in its body's (unscaled) frame, from the local values up the chain.</summary>
@@ -546,14 +548,15 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
     }
 
     /// <summary>Takes every shape off a body one at a time, last first (Jitter's bulk removal allocates a set and an enumerator).</summary>
-    static void RemoveAllShapes(RigidBody body)
+    void RemoveAllShapes(RigidBody body)
     {
+        if (body.MotionType == MotionType.Static && body.Shapes.Count > 0) _fixedVersion++;
         for (int i = body.Shapes.Count - 1; i >= 0; i--) body.RemoveShape(body.Shapes[i], MassInertiaUpdateMode.Preserve);
     }
 
     void DropParkedOwnBody(ColliderState st)
     {
-        if (st.ParkedOwnBody is { } b && !_disposed && b.IsValid) World.Remove(b);
+        if (st.ParkedOwnBody is { } b && !_disposed && b.IsValid) { World.Remove(b); _fixedVersion++; }
         st.ParkedOwnBody = null;
     }
 

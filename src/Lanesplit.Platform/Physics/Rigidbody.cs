@@ -293,6 +293,13 @@ internal sealed class BodyState
 
     public BodyState(PhysicsWorld world, RigidBody body) { World = world; Body = body; }
 
+    // The trigger scan of a kinematic body: the fixed shapes within a box around it, asked of the tree again
+    // only when the body leaves that box or the fixed world changes.
+    public Jitter2.LinearMath.JBoundingBox ScanBox, StepBox;
+    public int ScanVersion = -1;
+    public Vector3? ScanLastCentre;
+    public readonly List<Jitter2.Collision.Shapes.RigidBodyShape> ScanFixed = new();
+
     /// <summary>Back to the state of a new body, for a body switched on again (its Jitter body is reused).</summary>
     public void ResetForReuse()
     {
