@@ -15,6 +15,8 @@ public sealed class ReplayCommandTests : IDisposable
     {
         Directory.CreateDirectory(_dir);
         Environment.SetEnvironmentVariable("XDG_STATE_HOME", Path.Combine(_dir, "state"));
+        // The demo starts as a fresh program does, whatever the tests before left behind.
+        LanesplitGame.ResetStatics();
     }
 
     public void Dispose()

@@ -19,6 +19,9 @@ public sealed class CMP : Behaviour
     public static bool isCMPchecked, error_consent, error_form;
     public static ConsentStatus status = ConsentStatus.Unknown;
 
+    // The check runs once per run of the game: a new engine checks again.
+    static CMP() => Engine.EngineRestarted += _ => ResetStatics();
+
     public override void Start()
     {
         if (isCMPchecked) return;
