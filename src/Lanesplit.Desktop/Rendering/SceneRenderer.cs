@@ -535,12 +535,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.SetTexture(_particleTexture.Id);
                 Rlgl.Begin((int)DrawMode.Quads);
             }
+            var camPos = camT.position;
+            bool stretched = ps.velocityStretch > 0f;
             foreach (ref readonly var p in ps.particles)
             {
                 var pos = ps.WorldPosition(p);
                 float s = ps.SizeOf(p) * 0.5f;
                 var c = ps.ColorOf(p);
-                var a = right * s; var b = up * s;
+                Vector3 a, b;
+                if (stretched)
+                {
+                    // A streak along the way the particle moves, as wide as its size, turned to face the eye.
+                    var v = ps.WorldVelocity(p) * ps.velocityStretch;
+                    var side = Vector3.Cross(v, pos - camPos);
+                    float sl = side.Length();
+                    if (sl < 1e-5f) continue;
+                    a = side * (s / sl);
+                    b = v * 0.5f;
+                }
+                else
+                {
+                    a = right * s;
+                    b = up * s;
+                }
                 Rlgl.Color4f(c.r, c.g, c.b, c.a);
                 Rlgl.TexCoord2f(0f, 0f); V(pos - a + b);
                 Rlgl.TexCoord2f(0f, 1f); V(pos - a - b);

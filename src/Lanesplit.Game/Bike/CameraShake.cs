@@ -15,13 +15,16 @@ public sealed class CameraShake : Behaviour
     public float rollDegrees = 0.35f;
     public float frequency = 17f;
 
+    /// <summary>The player asked for less motion: the camera keeps still whatever switches the shake on.</summary>
+    public bool suppressed;
+
     float _t;
     float _weight;
 
     /// <summary>Adds this frame's tremble to a camera that has just been placed.</summary>
     public void Apply(Transform cam, float dt)
     {
-        _weight = GameMath.Approach(_weight, shakeOn ? 1f : 0f, dt * 3f);
+        _weight = GameMath.Approach(_weight, shakeOn && !suppressed ? 1f : 0f, dt * 3f);
         if (_weight <= 0f) return;
         _t += dt;
         float k = _weight * (falloff ? 0.4f : 1f);

@@ -9,6 +9,9 @@ namespace Lanesplit.Game.Core;
 /// </summary>
 public static class GraphicsQuality
 {
+    /// <summary>The player asked for less motion: the ride camera does not shake and no speed lines stream past.</summary>
+    public static bool ReducedMotion => SettingsStore.HasKey(Keys.ReducedMotion);
+
     /// <summary>Sets the level given, or the saved choice when none is given.</summary>
     public static void Apply(int? level = null)
     {

@@ -97,6 +97,7 @@ public static class Keys
     // city
     public const string AirTimeScore = "AirTimeScore", CityUnlocked = "City_Unlocked";
     // garage
+    public const string ReducedMotion = "Reduced_Motion", ReducedMotionToken = "rm";
     public const string LowQuality = "Low_Quality", HiQuality = "Hi_Quality", TemporaryBike = "TemporaryBike",
         TutorialLevelChoose = "Tutorial_LevelChoose", FirstGameModeTap = "FirstGameModeTap", FirstTapReported = "FIRST_TAP_REPORTED",
         CheckRegionOnce = "CheckRegionOnce", CheckRegionOnceToken = "cro", V101 = "V1.01", V109 = "V1.09", VipPanelFirsttime = "VIP_Panel_Firsttime",

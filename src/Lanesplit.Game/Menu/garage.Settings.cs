@@ -163,6 +163,7 @@ public partial class garage
         ConsentTick(settings_ppAdsIMG, Keys.GdprPersonalAds);
         ConsentTick(settings_ppAnalIMG, Keys.GdprAnalytics);
         SetTick(settingsTipsIMG, Services.Adverts.LocalAdverts.TipsOn);
+        SetTick(settingsMotionIMG, Core.GraphicsQuality.ReducedMotion);
         RefreshSensitivity();
     }
 

@@ -2,7 +2,8 @@ using System.Numerics;
 
 namespace Lanesplit.Platform;
 
-public enum ParticleShape { Cone, Sphere, Box }
+/// <summary>Where particles start: in a cone, a ball, a box, or the rim of a box (<see cref="ParticleSystem.frameInner"/> of it left empty).</summary>
+public enum ParticleShape { Cone, Sphere, Box, Frame }
 
 public enum ParticleSpace { Local, World }
 
@@ -77,6 +78,15 @@ public sealed class ParticleSystem : Behaviour
     public Vector3 shapeBoxSize = Vector3.One;
 
     public ParticleSpace simulationSpace = ParticleSpace.Local;
+
+    /// <summary>
+    /// Streaks instead of dots: each particle is drawn as long as the way it travels in this many seconds
+    /// (rain, speed lines, sparks). 0 draws square sprites.
+    /// </summary>
+    public float velocityStretch;
+
+    /// <summary>With the frame shape: the share of the box's width and height in the middle where nothing starts.</summary>
+    public float frameInner = 0.5f;
 
     /// <summary>Playing: emitting and simulating (Stop ends it at once; the particles already out live on).</summary>
     public bool isPlaying => _playing && !_paused;
@@ -164,6 +174,20 @@ public sealed class ParticleSystem : Behaviour
                 pos = new Vector3(Rand(-0.5f, 0.5f) * shapeBoxSize.X, Rand(-0.5f, 0.5f) * shapeBoxSize.Y, Rand(-0.5f, 0.5f) * shapeBoxSize.Z);
                 dir = Vector3.UnitZ;
                 break;
+            case ParticleShape.Frame:
+                {
+                    // A point of the box outside the inner part: push it out to the nearer side band.
+                    float hx = 0.5f * shapeBoxSize.X, hy = 0.5f * shapeBoxSize.Y, k = Math.Clamp(frameInner, 0f, 0.95f);
+                    float x = Rand(-hx, hx), y = Rand(-hy, hy);
+                    if (MathF.Abs(x) < hx * k && MathF.Abs(y) < hy * k)
+                    {
+                        if (_random.NextDouble() < 0.5) x = MathF.CopySign(Rand(hx * k, hx), x);
+                        else y = MathF.CopySign(Rand(hy * k, hy), y);
+                    }
+                    pos = new Vector3(x, y, Rand(-0.5f, 0.5f) * shapeBoxSize.Z);
+                    dir = Vector3.UnitZ;
+                    break;
+                }
             default:
                 float a = Rand(0f, MathF.Tau);
                 float r = shapeRadius * MathF.Sqrt((float)_random.NextDouble());
@@ -212,6 +236,10 @@ public sealed class ParticleSystem : Behaviour
     }
 
     public float SizeOf(in Particle p) => p.startSize * (1f + (endSizeMultiplier - 1f) * p.normalizedAge);
+
+    /// <summary>A particle's velocity in the world.</summary>
+    public Vector3 WorldVelocity(in Particle p) =>
+        simulationSpace == ParticleSpace.World || !IsAttached ? p.velocity : Vector3.TransformNormal(p.velocity, transform.localToWorldMatrix);
 
     /// <summary>A particle's position in the world.</summary>
     public Vector3 WorldPosition(in Particle p) =>

@@ -18,7 +18,8 @@ public static class GameTexts
         BoardTotalScore = "BoardTotalScore", BoardBestCareerLevel = "BoardBestCareerLevel", BoardWorstDriver = "BoardWorstDriver",
         AchWheelie = "AchWheelie", AchCareer = "AchCareer", AchBike = "AchBike", AchUnlocked = "AchUnlocked",
         ScreenLeaderboards = "ScreenLeaderboards", ScreenAchievements = "ScreenAchievements",
-        SoundTitle = "SoundTitle", VolumeMaster = "VolumeMaster", VolumeMusic = "VolumeMusic", VolumeEffects = "VolumeEffects";
+        SoundTitle = "SoundTitle", VolumeMaster = "VolumeMaster", VolumeMusic = "VolumeMusic", VolumeEffects = "VolumeEffects",
+        ReduceMotion = "ReduceMotion", Crashed = "Crashed";
 
     // the replays and ride codes
     public const string ReplaysTitle = "ReplaysTitle", ReplayWatch = "ReplayWatch", ReplayBest = "ReplayBest", ReplayNone = "ReplayNone",
@@ -53,7 +54,7 @@ public static class GameTexts
             AchWheelie, AchCareer, AchBike, AchUnlocked, ScreenLeaderboards, ScreenAchievements,
             SoundTitle, VolumeMaster, VolumeMusic, VolumeEffects,
             ReplaysTitle, ReplayWatch, ReplayBest, ReplayNone, ReplayWatchResults, RideCodeTitle, RideCodeHint, RideCodeGo,
-            RideCodeTypo, RideCodeBad, RideCodeBikeLocked, DailyRide, GhostsOn, GhostsOff, .. Tips];
+            RideCodeTypo, RideCodeBad, RideCodeBikeLocked, DailyRide, GhostsOn, GhostsOff, ReduceMotion, Crashed, .. Tips];
         foreach (var key in used)
         {
             if (!Table.TryGetValue(key, out var byLanguage)) return $"text '{key}' is missing";

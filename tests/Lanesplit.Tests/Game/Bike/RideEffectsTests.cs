@@ -1,3 +1,5 @@
+using Lanesplit.Game.Bike;
+using Lanesplit.Game.Core;
 using Lanesplit.Platform;
 
 namespace Lanesplit.Tests.RidingTests;
@@ -24,5 +26,22 @@ public class RideEffectsTests
         Assert.True(bike.Y > at.Y + 0.2f);
         // The window leaves it out only where it draws the sun's own shadows.
         Assert.True(r.sharedMaterial!.IsKeywordEnabled(Material.BlobShadowKeyword));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Wind_streaks_thicken_with_speed_unless_the_player_asked_for_less_motion(bool reduced)
+    {
+        using var ride = new Ride(settings: reduced ? () => SettingsStore.SetString(Keys.ReducedMotion, Keys.ReducedMotionToken) : null);
+        var streaks = GameObject.Find("WindStreaks")!.GetComponent<ParticleSystem>()!;
+        var shake = ride.Cam.GetComponent<CameraShake>()!;
+        Assert.Equal(0, streaks.particleCount);
+        ride.Cam.BikeAccelForward(1f);
+        Assert.True(ride.Until(() => ride.Bike.speed > 150f, 30f), $"the bike reached only {ride.Bike.speed}");
+        ride.Seconds(0.5f);
+        Assert.Equal(reduced, shake.suppressed);
+        if (reduced) Assert.Equal(0, streaks.particleCount);
+        else Assert.True(streaks.particleCount > 10, $"{streaks.particleCount} streaks");
     }
 }

@@ -245,6 +245,7 @@ public class SettingsAndLanguageTests
                 // A machine with little memory keeps low quality and shows no quality switch.
                 if (!lowMemory) host.Tap("Button_Quality", 0.1f);
                 host.Tap("Button_Sensitivity", 0.1f);
+                host.Tap("Button_ReduceMotion", 0.1f);
                 host.Tap("Button_Language", 0.1f);
                 host.Tap("Button_Privacy");
                 host.Tap("Button_PP_Analytics", 0.1f);
@@ -267,6 +268,8 @@ public class SettingsAndLanguageTests
                 Assert.Equal("MPH", Menu.G.settingsUnitsTMP!.text);
                 Assert.True(host.Shown("mSettingsControlTilt"));
                 Assert.False(Menu.G.settings_ppAnalIMG!.transform.Find("Mark")!.gameObject.activeSelf);
+                Assert.True(SettingsStore.HasKey(Keys.ReducedMotion));
+                Assert.True(Menu.G.settingsMotionIMG!.transform.Find("Mark")!.gameObject.activeSelf);
             }
             again.Dispose();
         }

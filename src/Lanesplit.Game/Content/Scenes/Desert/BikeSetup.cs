@@ -290,23 +290,48 @@ public static class BikeSetup
         var speedLines = new GameObject("SpeedLines", camObj.transform);
         speedLines.transform.localPosition = new Vector3(0f, 0f, 6f);
         speedLines.transform.localRotation = GameMath.EulerRotation(180f, 0f, 0f);
+        bool still = Core.GraphicsQuality.ReducedMotion;
         var lines = speedLines.AddComponent<ParticleSystem>(p =>
         {
             p.playOnAwake = false;
-            p.emissionRate = 90f;
-            p.startLifetime = 0.35f;
-            p.startSpeed = 30f;
-            p.startSize = 0.03f;
+            p.emitting = !still;
+            p.emissionRate = 120f;
+            p.startLifetime = 0.3f;
+            p.startSpeed = 34f;
+            p.startSize = 0.025f;
             p.endSizeMultiplier = 1f;
-            p.startColor = new Color(1f, 1f, 1f, 0.5f);
+            p.startColor = new Color(1f, 1f, 1f, 0.55f);
             p.endColor = new Color(1f, 1f, 1f, 0f);
-            p.shape = ParticleShape.Box;
-            p.shapeBoxSize = new Vector3(9f, 5f, 0.5f);
+            p.shape = ParticleShape.Frame;
+            p.shapeBoxSize = new Vector3(10f, 6f, 0.5f);
+            p.frameInner = 0.45f;
+            p.velocityStretch = 0.06f;
             p.simulationSpace = ParticleSpace.Local;
         });
+        // Fainter streaks that thicken with speed well before the full speed lines, and more under boost.
+        var windStreaks = new GameObject("WindStreaks", camObj.transform);
+        windStreaks.transform.localPosition = new Vector3(0f, 0f, 7f);
+        windStreaks.transform.localRotation = GameMath.EulerRotation(180f, 0f, 0f);
+        var streaks = windStreaks.AddComponent<ParticleSystem>(p =>
+        {
+            p.playOnAwake = false;
+            p.emissionRate = 0f;
+            p.startLifetime = 0.35f;
+            p.startSpeed = 30f;
+            p.startSpeedVariation = 0.3f;
+            p.startSize = 0.03f;
+            p.startColor = new Color(1f, 1f, 1f, 0.45f);
+            p.endColor = new Color(1f, 1f, 1f, 0f);
+            p.shape = ParticleShape.Frame;
+            p.shapeBoxSize = new Vector3(12f, 7f, 1f);
+            p.frameInner = 0.55f;
+            p.velocityStretch = 0.07f;
+            p.simulationSpace = ParticleSpace.Local;
+        });
+        if (!still) windStreaks.AddComponent<SpeedStreaks>(s => { s.streaks = streaks; s.bike = bike; });
         var wind = new GameObject("Wind", camObj.transform).AddComponent<AudioSource>(s => { s.clip = RideSounds.Wind; s.loop = true; s.volume = 0f; s.playOnAwake = true; });
         var rot = new GameObject("TurnBack", camObj.transform).AddComponent<AudioSource>(s => s.playOnAwake = false);
-        var shake = camObj.AddComponent<CameraShake>();
+        var shake = camObj.AddComponent<CameraShake>(k => k.suppressed = still);
 
         return camObj.AddComponent<BikeCamera>(c =>
         {

@@ -55,6 +55,11 @@ public static class SettingsPanels
         y -= 90f;
         var tb = TextButton(tips.transform, "Button_Tips", Right, new Vector2(-10f, 0f), new Vector2(88f, 76f), "", g.Settings_Change_Tips, Card);
         g.settingsTipsIMG = Tick(tb.transform, "Tick", Center, Vector2.Zero);
+        var motion = Rect(c, "mSettingsMotion", Top, new Vector2(0f, y), new Vector2(1020f, 84f));
+        GameText(motion.transform, "mSettingsMotionLabel", Left, new Vector2(10f, 0f), new Vector2(800f, 70f), GameTexts.ReduceMotion, 32f, Color.white, TextAlignment.MiddleLeft).Pivot(0f, 0.5f);
+        y -= 96f;
+        var rm = TextButton(motion.transform, "Button_ReduceMotion", Right, new Vector2(-10f, 0f), new Vector2(88f, 76f), "", g.Settings_Change_Motion, Card);
+        g.settingsMotionIMG = Tick(rm.transform, "Tick", Center, Vector2.Zero);
         var language = Switch(Row("mSettingsLanguage", WordIDs.mSettingsLanguage_TX), "Button_Language", g.Settings_Language_Next);
         Caption(language.transform, "mSettingsLanguageCurrent", Center, Vector2.Zero, new Vector2(380f, 64f), WordIDs.mSettingsCurrentLang_TX, 32f);
 
