@@ -42,10 +42,17 @@ public static class SettingsPanels
         g.sensitivityTMP = Value(sens.transform, "Value", Center, Vector2.Zero, new Vector2(380f, 64f), "||||||", 40f, Green);
         var units = Switch(Row("mSettingsUnits", WordIDs.mSettingsUnits_TX), "Button_Units", g.Settings_Change_Unit);
         g.settingsUnitsTMP = Value(units.transform, "Value", Center, Vector2.Zero, new Vector2(380f, 64f), garage.Kmh, 34f);
-        var quality = Row("mSettingsHiquality", WordIDs.mSettingsHiquality_TX);
+        // The picture row: high quality (hidden on machines with little memory) and reduce motion.
+        var picture = Rect(c, "mSettingsPicture", Top, new Vector2(0f, y), new Vector2(1020f, 84f));
+        y -= 90f;
+        var quality = Rect(picture.transform, "mSettingsHiquality", Left, new Vector2(0f, 0f), new Vector2(500f, 84f)).Pivot(0f, 0.5f);
+        Caption(quality.transform, "mSettingsHiqualityLabel", Left, new Vector2(10f, 0f), new Vector2(380f, 70f), WordIDs.mSettingsHiquality_TX, 36f, Color.white, TextAlignment.MiddleLeft, false).Pivot(0f, 0.5f);
         var qb = TextButton(quality.transform, "Button_Quality", Right, new Vector2(-10f, 0f), new Vector2(88f, 76f), "", g.Settings_Change_Quality, Card);
         g.settingsQualityIMG = Tick(qb.transform, "Tick", Center, Vector2.Zero);
         g.settingsQualityButton = quality.gameObject;
+        GameText(picture.transform, "mSettingsMotionLabel", Left, new Vector2(540f, 0f), new Vector2(370f, 70f), GameTexts.ReduceMotion, 36f, Color.white, TextAlignment.MiddleLeft).Pivot(0f, 0.5f);
+        var rm = TextButton(picture.transform, "Button_ReduceMotion", Right, new Vector2(-10f, 0f), new Vector2(88f, 76f), "", g.Settings_Change_Motion, Card);
+        g.settingsMotionIMG = Tick(rm.transform, "Tick", Center, Vector2.Zero);
         var music = Row("mSettingsMusic", WordIDs.mSettingsMusic_TX);
         var mb = TextButton(music.transform, "Button_Music", Right, new Vector2(-10f, 0f), new Vector2(88f, 76f), "", g.Settings_Change_Music, Card);
         g.settingsMusicIMG = Tick(mb.transform, "Tick", Center, Vector2.Zero);
@@ -55,11 +62,6 @@ public static class SettingsPanels
         y -= 90f;
         var tb = TextButton(tips.transform, "Button_Tips", Right, new Vector2(-10f, 0f), new Vector2(88f, 76f), "", g.Settings_Change_Tips, Card);
         g.settingsTipsIMG = Tick(tb.transform, "Tick", Center, Vector2.Zero);
-        var motion = Rect(c, "mSettingsMotion", Top, new Vector2(0f, y), new Vector2(1020f, 84f));
-        GameText(motion.transform, "mSettingsMotionLabel", Left, new Vector2(10f, 0f), new Vector2(800f, 70f), GameTexts.ReduceMotion, 32f, Color.white, TextAlignment.MiddleLeft).Pivot(0f, 0.5f);
-        y -= 96f;
-        var rm = TextButton(motion.transform, "Button_ReduceMotion", Right, new Vector2(-10f, 0f), new Vector2(88f, 76f), "", g.Settings_Change_Motion, Card);
-        g.settingsMotionIMG = Tick(rm.transform, "Tick", Center, Vector2.Zero);
         var language = Switch(Row("mSettingsLanguage", WordIDs.mSettingsLanguage_TX), "Button_Language", g.Settings_Language_Next);
         Caption(language.transform, "mSettingsLanguageCurrent", Center, Vector2.Zero, new Vector2(380f, 64f), WordIDs.mSettingsCurrentLang_TX, 32f);
 
