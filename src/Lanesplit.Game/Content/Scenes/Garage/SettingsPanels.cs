@@ -45,7 +45,8 @@ public static class SettingsPanels
         // The picture row: high quality (hidden on machines with little memory) and reduce motion.
         var picture = Rect(c, "mSettingsPicture", Top, new Vector2(0f, y), new Vector2(1020f, 84f));
         y -= 90f;
-        var quality = Rect(picture.transform, "mSettingsHiquality", Left, new Vector2(0f, 0f), new Vector2(500f, 84f)).Pivot(0f, 0.5f);
+        var quality = Rect(picture.transform, "mSettingsHiquality", Left, new Vector2(0f, 0f), new Vector2(500f, 84f));
+        quality.pivot = new Vector2(0f, 0.5f);
         Caption(quality.transform, "mSettingsHiqualityLabel", Left, new Vector2(10f, 0f), new Vector2(380f, 70f), WordIDs.mSettingsHiquality_TX, 36f, Color.white, TextAlignment.MiddleLeft, false).Pivot(0f, 0.5f);
         var qb = TextButton(quality.transform, "Button_Quality", Right, new Vector2(-10f, 0f), new Vector2(88f, 76f), "", g.Settings_Change_Quality, Card);
         g.settingsQualityIMG = Tick(qb.transform, "Tick", Center, Vector2.Zero);
