@@ -264,12 +264,13 @@ public sealed class DesktopApp
             Raylib.SetWindowMinSize(320, 240);
             Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's back key
             Raylib.SetTargetFPS(0);
-            if (_o.Fullscreen) Raylib.ToggleBorderlessWindowed();
+            if (_o.Fullscreen) { Raylib.ToggleBorderlessWindowed(); _fullScreen = true; }
             renderer.Load();
             if (!renderer.ShaderOk) _stats.HostExceptions++; // a broken picture fails the run's check
             UiRenderer.LoadFont(_o.FontPath);
             AudioOutput.Init(enabled: true);
             host = MakeHost(options, headless: false);
+            ApplyDisplay(first: true);
             Device.LaunchBrowser = true;
             GameReport.Register("render", () => RenderReport(renderer));
             exit = Loop(host, renderer);
@@ -317,13 +318,19 @@ public sealed class DesktopApp
             last = now;
 
             input.Update(host.Input);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            {
+                Raylib.ToggleBorderlessWindowed();
+                _fullScreen = !_fullScreen;
+                Lanesplit.Game.Core.DisplaySettings.NoteFullScreen(_fullScreen);
+            }
+            if (Lanesplit.Game.Core.DisplaySettings.Version != _displayVersion) ApplyDisplay(first: false);
 
             // Losing focus pauses the ride; a display without a window manager never gives focus, so only
             // a focus that was had and lost counts.
             bool focused = Raylib.IsWindowFocused();
             everFocused |= focused;
-            bool paused = everFocused && !focused;
+            bool paused = everFocused && !focused && _pauseOnFocusLoss;
             host.Input.WindowFocused = focused || !everFocused;
             double simulated = 0;
             if (!closing)
@@ -367,7 +374,7 @@ public sealed class DesktopApp
             _phases.Present.Add(swapMs);
             swapMsAverage = swapMsAverage * 0.9 + swapMs * 0.1;
             // With vsync the swap waits for the display; without it, hold the frame rate near the target.
-            if (swapMsAverage < 2.0) WaitForFrameSlot(now);
+            if (swapMsAverage < 2.0 && _frameCap != 0) WaitForFrameSlot(now, _frameCap);
             _windowTicks[0] = uiStart - drawStart;
             _windowTicks[1] = uiEnd - uiStart;
             _windowTicks[2] = swapEnd - swapStart;
@@ -405,12 +412,53 @@ public sealed class DesktopApp
         return r;
     }
 
-    static void WaitForFrameSlot(long frameStart)
+    static void WaitForFrameSlot(long frameStart, int cap)
     {
-        double target = 1000.0 / Math.Max(15, Platform.Time.targetFrameRate);
+        // the player's frame cap stands in for the scenes' target of 60
+        double target = 1000.0 / Math.Max(15, cap);
         double left = target - Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
         if (left > 2.0) Thread.Sleep((int)(left - 1.5));
         while (Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds < target - 0.05) Thread.SpinWait(50);
+    }
+
+    // ---- the display settings ----
+
+    bool _fullScreen, _pauseOnFocusLoss = true;
+    int _frameCap = 60, _displayVersion = -1;
+    Lanesplit.Game.Core.DisplayPrefs? _applied;
+
+    /// <summary>
+    /// Puts the saved display settings on the window: at the start (where --window and --fullscreen win) and
+    /// whenever the settings page changes one.
+    /// </summary>
+    void ApplyDisplay(bool first)
+    {
+        var p = first ? Lanesplit.Game.Core.DisplaySettings.Load() : Lanesplit.Game.Core.DisplaySettings.Current;
+        _displayVersion = Lanesplit.Game.Core.DisplaySettings.Version;
+        var before = _applied;
+        _applied = p;
+        bool sizeChanged = before == null ? !_o.WindowGiven : before.Width != p.Width || before.Height != p.Height;
+        bool wantFull = first ? p.FullScreen || _o.Fullscreen : p.FullScreen;
+        if (wantFull != _fullScreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            _fullScreen = wantFull;
+        }
+        if (sizeChanged && !_fullScreen && (p.Width != Raylib.GetScreenWidth() || p.Height != Raylib.GetScreenHeight()))
+        {
+            int mon = Raylib.GetCurrentMonitor();
+            int mw = Raylib.GetMonitorWidth(mon), mh = Raylib.GetMonitorHeight(mon);
+            // never larger than the screen it is on
+            int w = mw > 0 ? Math.Min(p.Width, mw) : p.Width, h = mh > 0 ? Math.Min(p.Height, mh) : p.Height;
+            Raylib.SetWindowSize(w, h);
+            if (mw > 0 && mh > 0) Raylib.SetWindowPosition(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2));
+        }
+        if (p.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        _frameCap = p.FrameCap;
+        _pauseOnFocusLoss = p.PauseOnFocusLoss;
+        Log.Info($"display: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}{(_fullScreen ? " full screen" : "")}, vsync {(p.VSync ? "on" : "off")}, " +
+            $"frame cap {(p.FrameCap == 0 ? "none" : p.FrameCap)}, UI {p.UiScale * 100f:0}%, pause on focus loss {(p.PauseOnFocusLoss ? "on" : "off")}");
     }
 
     static void DrawPausedBanner(int w, int h)

@@ -21,6 +21,8 @@ public sealed class HostOptions
     public string? SettingsPath;
     public int Seed = 1;
     public bool SeedGiven;
+    /// <summary>--window was given: it wins over the saved window size.</summary>
+    public bool WindowGiven;
     public int WindowWidth = 1280, WindowHeight = 720;
     public bool Fullscreen;
     public string? FontPath;
@@ -224,6 +226,7 @@ public sealed class HostOptions
                         { error = $"--window needs a size like 1280x720, at least 320x240 (got '{v}')"; { problem = error; return null; } }
                         o.WindowWidth = w;
                         o.WindowHeight = h;
+                        o.WindowGiven = true;
                         break;
                     }
                 case "--screenshot" or "--settings" or "--font" or "--report" or "--write-icons" or "--replay":

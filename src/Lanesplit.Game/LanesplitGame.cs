@@ -31,6 +31,7 @@ public static class LanesplitGame
     public static void ResetStatics()
     {
         Core.VelocityManager.ResetStatics();
+        Core.DisplaySettings.Reset();
         Core.XPManager.ResetStatics();
         Core.RideReport.ResetStatics();
         Core.RideLog.ResetStatics();

@@ -61,6 +61,10 @@ public static class Keys
     public static string Binding(string action) => BindingPrefix + action;
     /// <summary>float: the gamepad stick's dead zone (absent: 0.2).</summary>
     public const string StickDeadZone = "Stick_DeadZone";
+    /// <summary>The desktop's display: string window size "1280x720"; ints 0/1 for full screen, vertical sync and the
+    /// pause when the window loses focus (absent: off, on, on); int frame cap (0: none; absent 60); float UI size (absent 1).</summary>
+    public const string DisplayWindow = "Display_Window", DisplayFullScreen = "Display_FullScreen", DisplayVSync = "Display_VSync",
+        DisplayFrameCap = "Display_FrameCap", DisplayUiScale = "Display_UiScale", DisplayPauseOnFocusLoss = "Display_PauseOnFocusLoss";
     /// <summary>string: the ride's on-screen buttons always on or off (absent: shown when used).</summary>
     public const string OnScreenControls = "OnScreen_Controls", OnScreenOnToken = "on", OnScreenOffToken = "off";
 

@@ -43,8 +43,16 @@ public sealed class Canvas : Behaviour
     public Vector2 LayoutSize { get; internal set; } = new(1920f, 1080f);
     internal Vector2 LayoutScreen = new(1920f, 1080f);
 
+    /// <summary>
+    /// The player's UI size, 0.5 … 1: every canvas that fits its reference to the window draws this much
+    /// smaller (the reference area still fits, with more room around it).
+    /// </summary>
+    public static float uiScale = 1f;
+
     /// <summary>Window pixels per canvas unit for a window of <paramref name="screen"/> pixels.</summary>
-    public float ScaleFor(Vector2 screen)
+    public float ScaleFor(Vector2 screen) => scaleMode == CanvasScaleMode.ConstantPixelSize ? BaseScale(screen) : BaseScale(screen) * Math.Clamp(uiScale, 0.5f, 1f);
+
+    float BaseScale(Vector2 screen)
     {
         if (screen.X <= 0f || screen.Y <= 0f) return 1f;
         float rx = referenceResolution.X > 0f ? screen.X / referenceResolution.X : 1f;

@@ -36,7 +36,8 @@ public static class DevicePanels
         RideBindings.Actions.Select(a => a.ToString()).Concat([
             "ControlsTitle", "ColumnKey", "ColumnKey2", "ColumnPad", "PressKey", "PressButton", "CaptureHint", "KeyReserved",
             "Conflict", "Swap", "Cancel", "ResetDefaults", "DeadZone", "Sensitivity", "OnScreen", "OnScreenAuto", "OnScreenOn",
-            "OnScreenOff", "KeysButton", "DisplayButton"]);
+            "OnScreenOff", "KeysButton", "DisplayButton", "DisplayTitle", "WindowSize", "FullScreen", "VSync", "FrameCap",
+            "FrameCapNone", "UiScale", "PauseOnFocus"]);
 
     /// <summary>The two buttons in the settings that open the pages.</summary>
     public static void SettingsButtons(Transform row, MenuCanvases ui)
@@ -44,6 +45,38 @@ public static class DevicePanels
         var controls = Controls(ui);
         DeviceTextButton(row, "Button_ControlsPage", Left, new Vector2(10f, 0f), new Vector2(495f, 76f), "KeysButton", controls.Open_Controls_Page, Card, 28f)
             .GetComponent<RectTransform>()!.pivot = new Vector2(0f, 0.5f);
+        var display = Display(ui);
+        DeviceTextButton(row, "Button_DisplayPage", Right, new Vector2(-10f, 0f), new Vector2(495f, 76f), "DisplayButton", display.Open_Display_Page, Card, 28f)
+            .GetComponent<RectTransform>()!.pivot = new Vector2(1f, 0.5f);
+    }
+
+    public static DisplayPage Display(MenuCanvases ui)
+    {
+        var logic = new GameObject("DisplayPage").AddComponent<DisplayPage>();
+        var page = Modal(ui.Dialogs, "DisplayPanel", new Vector2(1120f, 760f), out var c, 0.75f);
+        logic.page = page;
+        DeviceText(c, "DisplayTitle", Top, new Vector2(0f, -45f), new Vector2(800f, 70f), "DisplayTitle", 48f, Color.white, TextAlignment.MiddleCenter, true);
+        var back = TextButton(c, "Button_DisplayBack", TopLeft, new Vector2(30f, -25f), new Vector2(84f, 84f), "", logic.Close_Display_Page, Card);
+        back.GetComponent<RectTransform>()!.pivot = new Vector2(0f, 1f);
+        Icon(back.transform, "Icon", Center, Vector2.Zero, 52f, MenuStyle.Back);
+        float y = -150f;
+        Text Row(string name, string label, Action press)
+        {
+            DeviceText(c, name + "Label", TopLeft, new Vector2(60f + 300f, y), new Vector2(600f, 70f), label, 32f, Color.white, TextAlignment.MiddleLeft);
+            var b = TextButton(c, "Button_" + name, TopRight, new Vector2(-60f - 190f, y), new Vector2(380f, 76f), "—", press, Card, 32f);
+            logic.firstButton ??= b;
+            y -= 96f;
+            var t = b.GetComponentInChildren<Text>(true)!;
+            t.autoShrink = true;
+            return t;
+        }
+        logic.windowText = Row("WindowSize", "WindowSize", logic.Window_Next);
+        logic.fullScreenText = Row("FullScreen", "FullScreen", logic.FullScreen_Switch);
+        logic.vsyncText = Row("VSync", "VSync", logic.VSync_Switch);
+        logic.frameCapText = Row("FrameCap", "FrameCap", logic.FrameCap_Next);
+        logic.uiScaleText = Row("UiScale", "UiScale", logic.UiScale_Next);
+        logic.pauseText = Row("PauseOnFocus", "PauseOnFocus", logic.Pause_Switch);
+        return logic;
     }
 
     public static ControlsPage Controls(MenuCanvases ui)
