@@ -34,13 +34,13 @@ internal static class UiTextDrawer
         float k = 1f;
         float maxWidth = t.wordWrap ? rect.Width : float.MaxValue;
         Layout(source, runs, s, k, maxWidth, regular, bold, out float totalH, out float widest);
-        if (t.autoShrink && (widest > rect.Width + 0.5f || totalH > rect.Height + 0.5f))
+        if (t.autoShrink && (widest > rect.Width + 0.5f || totalH > rect.Height + 0.5f || _brokeWord))
         {
-            // Shrink in steps until it fits (a handful of passes at most).
-            for (int pass = 0; pass < 6 && (widest > rect.Width + 0.5f || totalH > rect.Height + 0.5f); pass++)
+            // Shrink in steps until it fits and no word is broken in two (a handful of passes at most).
+            for (int pass = 0; pass < 8 && (widest > rect.Width + 0.5f || totalH > rect.Height + 0.5f || _brokeWord); pass++)
             {
                 float f = MathF.Min(rect.Width / MathF.Max(1f, widest), rect.Height / MathF.Max(1f, totalH));
-                k *= Math.Clamp(f, 0.5f, 0.97f);
+                k *= Math.Clamp(f, 0.5f, _brokeWord ? 0.9f : 0.97f);
                 Layout(source, runs, s, k, maxWidth, regular, bold, out totalH, out widest);
             }
         }
@@ -81,13 +81,20 @@ internal static class UiTextDrawer
 
     static UiFont FontFor(in TextRun r, UiFont regular, UiFont? bold) => r.bold && bold != null ? bold : regular;
 
+    /// <summary>A monospaced cell is at most this wide (in font sizes), so digits under a wide tag still read as one number.</summary>
+    internal const float MaxMonospace = 0.7f;
+
     static float Advance(string src, int i, in TextRun r, float px, UiFont font) =>
-        r.monospace > 0f ? r.monospace * px : font.Advance(src[i], px);
+        r.monospace > 0f ? MathF.Min(r.monospace, MaxMonospace) * px : font.Advance(src[i], px);
 
     /// <summary>Breaks the runs into <see cref="Lines"/>; returns the total height and the widest line.</summary>
+    /// <summary>The last layout had to break a word in two (no space to break at).</summary>
+    static bool _brokeWord;
+
     static void Layout(string src, List<TextRun> runs, float s, float k, float maxWidth, UiFont regular, UiFont? bold, out float totalH, out float widest)
     {
         Lines.Clear();
+        _brokeWord = false;
         totalH = 0f;
         widest = 0f;
         var line = new Line { r0 = 0, c0 = runs[0].start, maxPx = 0f };
@@ -137,6 +144,7 @@ internal static class UiTextDrawer
                     }
                     else
                     {
+                        _brokeWord = true;
                         End(ref line, ri, i, width);
                         line = new Line { r0 = ri, c0 = i, maxPx = px };
                         width = 0f;

@@ -367,7 +367,7 @@ public static class BikeSetup
         var speedPanel = Panel(canvas, "SpeedometerGUI", BottomRight, new Vector2(-40f, 40f), new Vector2(250f, 110f), PanelColor, 22f);
         speedPanel.rectTransform!.pivot = new Vector2(1f, 0f);
         var speed = Label(speedPanel.transform, "SpeedText", Center, new Vector2(0f, 0f), new Vector2(240f, 100f), "0  KM/H", 48f);
-        speed.bold = true; speed.outline = true; speed.wordWrap = false;
+        speed.bold = true; speed.outline = true; speed.wordWrap = false; speed.autoShrink = true;
 
         // rider's-eye cluster: speed, gear and bar tachometer
         var cluster = Panel(canvas, "BikeCubeSpeedometer", Bottom, new Vector2(0f, 30f), new Vector2(520f, 170f), PanelColor, 26f);

@@ -19,9 +19,9 @@ public static class BikePanels
             .transform.Let(b => Icon(b, "Icon", Center, Vector2.Zero, 60f, Back));
 
         var nameCard = CardPanel(p, "BikeNameCard", Top, new Vector2(0f, -140f), new Vector2(760f, 130f), Ink);
-        var name = Value(nameCard.transform, "BikeName", Center, new Vector2(0f, 14f), new Vector2(700f, 70f), "", 56f);
+        var name = Value(nameCard.transform, "BikeName", Center, new Vector2(0f, 20f), new Vector2(700f, 70f), "", 56f);
         g.bikeNameLabel = name.gameObject.AddComponent<LocalizedLabel>();
-        g.motoNumberText = Value(nameCard.transform, "BikeNumber", Bottom, new Vector2(0f, 22f), new Vector2(200f, 36f), "1/9", 30f, TextDim);
+        g.motoNumberText = Value(nameCard.transform, "BikeNumber", Bottom, new Vector2(0f, 18f), new Vector2(200f, 32f), "1/9", 28f, TextDim);
 
         // ←/→ (and the d-pad) switch bikes in this view; up and down move the focus
         var left = TextButton(p, "Button_BikeLeft", Left, new Vector2(110f, 40f), new Vector2(110f, 150f), "", g.left, Ink);
@@ -36,12 +36,12 @@ public static class BikePanels
         var stats = CardPanel(p, "BikeStats", BottomLeft, new Vector2(60f, 60f), new Vector2(520f, 300f), Ink);
         stats.rectTransform!.pivot = Vector2.Zero;
         var s = stats.transform;
-        Caption(s, "mBikeTier", TopLeft, new Vector2(30f, -30f), new Vector2(280f, 50f), WordIDs.mBikeTier_TX, 32f, TextDim, TextAlignment.MiddleLeft).Pivot(0f, 1f);
+        Caption(s, "mBikeTier", TopLeft, new Vector2(30f, -30f), new Vector2(195f, 50f), WordIDs.mBikeTier_TX, 32f, TextDim, TextAlignment.MiddleLeft).Pivot(0f, 1f);
         g.tierText = Value(s, "TierValue", TopRight, new Vector2(-30f, -26f), new Vector2(220f, 56f), "", 30f, TextDim, TextAlignment.MiddleRight).Pivot(1f, 1f);
-        Caption(s, "mBikeMaxspeed", TopLeft, new Vector2(30f, -115f), new Vector2(280f, 50f), WordIDs.mBikeMaxspeed_TX, 32f, TextDim, TextAlignment.MiddleLeft).Pivot(0f, 1f);
+        Caption(s, "mBikeMaxspeed", TopLeft, new Vector2(30f, -115f), new Vector2(195f, 50f), WordIDs.mBikeMaxspeed_TX, 32f, TextDim, TextAlignment.MiddleLeft).Pivot(0f, 1f);
         g.maxSpeedText = Value(s, "MaxSpeedValue", TopRight, new Vector2(-140f, -110f), new Vector2(150f, 60f), "", 48f, Color.white, TextAlignment.MiddleRight).Pivot(1f, 1f);
         g.bikeMaxSpeed_units_TMP = Value(s, "MaxSpeedUnits", TopRight, new Vector2(-30f, -120f), new Vector2(104f, 44f), "KM/H", 26f, TextDim, TextAlignment.MiddleLeft).Pivot(1f, 1f);
-        Caption(s, "mBikeAccelleration", TopLeft, new Vector2(30f, -200f), new Vector2(280f, 50f), WordIDs.mBikeAcceleration_TX, 32f, TextDim, TextAlignment.MiddleLeft).Pivot(0f, 1f);
+        Caption(s, "mBikeAccelleration", TopLeft, new Vector2(30f, -200f), new Vector2(195f, 50f), WordIDs.mBikeAcceleration_TX, 32f, TextDim, TextAlignment.MiddleLeft).Pivot(0f, 1f);
         g.accelerationText = Value(s, "AccelerationValue", TopRight, new Vector2(-140f, -195f), new Vector2(150f, 60f), "", 48f, Color.white, TextAlignment.MiddleRight).Pivot(1f, 1f);
         g.bikeAcceleration_units_TMP = Value(s, "AccelerationUnits", TopRight, new Vector2(-30f, -205f), new Vector2(104f, 44f), "(0-100)", 24f, TextDim, TextAlignment.MiddleLeft).Pivot(1f, 1f);
 

@@ -30,12 +30,13 @@ public static class CareerPanels
         g.levelChoosePanel = panel.gameObject;
         var p = panel.transform;
         Panel(p, "Shade", Center, Vector2.Zero, new Vector2(1920f, 1080f), new Color(0.02f, 0.03f, 0.05f, 0.45f)).raycastTarget = false;
-        Caption(p, "mModeTitle", Top, new Vector2(0f, -60f), new Vector2(900f, 90f), WordIDs.mModeTitle_TX, 64f);
+        // below the status bar, which holds the level and the money across the top
+        Caption(p, "mModeTitle", Top, new Vector2(0f, -168f), new Vector2(900f, 76f), WordIDs.mModeTitle_TX, 56f);
         var back = TextButton(p, "Button_LevelBack", TopLeft, new Vector2(40f, -150f), new Vector2(96f, 96f), "", g.BackButton_LevelToMenu, Card);
         Icon(back.transform, "Icon", Center, Vector2.Zero, 60f, Back);
         g.gamemode_backbutton = back.gameObject;
 
-        var career = WordButton(p, "Button_Career", Top, new Vector2(0f, -260f), new Vector2(620f, 170f), WordIDs.mModeCareer_BT, g.Career_Panel_Open, Accent, 64f);
+        var career = WordButton(p, "Button_Career", Top, new Vector2(0f, -300f), new Vector2(620f, 170f), WordIDs.mModeCareer_BT, g.Career_Panel_Open, Accent, 64f);
         Icon(career.transform, "Trophy", Left, new Vector2(70f, 0f), 90f, Trophy, Gold);
         var gold = Panel(career.transform, "Gold", Center, Vector2.Zero, new Vector2(620f, 170f), new Color(1f, 0.78f, 0.25f, 0.35f), 18f);
         gold.raycastTarget = false;
@@ -64,6 +65,8 @@ public static class CareerPanels
                 br.anchoredPosition = new Vector2((i - (count - 1) / 2f) * 272f, 0f);
                 var img = b.gameObject.GetComponent<Image>();
                 if (img) img!.color = Card;
+                // a long mode name ("CONTRARRELOJ") shrinks to the tighter button instead of breaking in two
+                if (b.gameObject.GetComponentInChildren<Text>(true) is { } caption) caption.autoShrink = true;
                 glows.Add(GlowFrame(b));
                 if (name == "Button_ClosePass")
                 {

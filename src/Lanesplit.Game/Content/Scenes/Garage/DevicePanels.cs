@@ -55,15 +55,16 @@ public static class DevicePanels
         var logic = new GameObject("DisplayPage").AddComponent<DisplayPage>();
         var page = Modal(ui.Dialogs, "DisplayPanel", new Vector2(1120f, 760f), out var c, 0.75f);
         logic.page = page;
-        DeviceText(c, "DisplayTitle", Top, new Vector2(0f, -45f), new Vector2(800f, 70f), "DisplayTitle", 48f, Color.white, TextAlignment.MiddleCenter, true);
+        DeviceText(c, "DisplayTitle", Top, new Vector2(0f, -20f), new Vector2(800f, 70f), "DisplayTitle", 48f, Color.white, TextAlignment.MiddleCenter, true);
         var back = TextButton(c, "Button_DisplayBack", TopLeft, new Vector2(30f, -25f), new Vector2(84f, 84f), "", logic.Close_Display_Page, Card);
         back.GetComponent<RectTransform>()!.pivot = new Vector2(0f, 1f);
         Icon(back.transform, "Icon", Center, Vector2.Zero, 52f, MenuStyle.Back);
-        float y = -150f;
+        float y = -130f;
         Text Row(string name, string label, Action press)
         {
-            DeviceText(c, name + "Label", TopLeft, new Vector2(60f + 300f, y), new Vector2(600f, 70f), label, 32f, Color.white, TextAlignment.MiddleLeft);
-            var b = TextButton(c, "Button_" + name, TopRight, new Vector2(-60f - 190f, y), new Vector2(380f, 76f), "—", press, Card, 32f);
+            // x and y are the corners the anchors name (top left, top right)
+            DeviceText(c, name + "Label", TopLeft, new Vector2(60f, y), new Vector2(560f, 70f), label, 32f, Color.white, TextAlignment.MiddleLeft);
+            var b = TextButton(c, "Button_" + name, TopRight, new Vector2(-60f, y), new Vector2(360f, 76f), "—", press, Card, 32f);
             logic.firstButton ??= b;
             y -= 96f;
             var t = b.GetComponentInChildren<Text>(true)!;
@@ -85,32 +86,32 @@ public static class DevicePanels
         var page = Modal(ui.Dialogs, "ControlsPanel", new Vector2(1500f, 1010f), out var card, 0.75f);
         logic.page = page;
         var c = card;
-        DeviceText(c, "ControlsTitle", Top, new Vector2(0f, -45f), new Vector2(900f, 70f), "ControlsTitle", 48f, Color.white, TextAlignment.MiddleCenter, true);
+        DeviceText(c, "ControlsTitle", Top, new Vector2(0f, -20f), new Vector2(900f, 70f), "ControlsTitle", 48f, Color.white, TextAlignment.MiddleCenter, true);
         var back = TextButton(c, "Button_ControlsBack", TopLeft, new Vector2(30f, -25f), new Vector2(84f, 84f), "", logic.Close_Controls_Page, Card);
         back.GetComponent<RectTransform>()!.pivot = new Vector2(0f, 1f);
         Icon(back.transform, "Icon", Center, Vector2.Zero, 52f, MenuStyle.Back);
 
-        // columns: the action, its key, its second key, its gamepad button
+        // columns: the action, its key, its second key, its gamepad button (x and y are the top-left corners)
         float[] xs = [640f, 920f, 1200f];
         const float cellW = 260f, rowH = 54f;
         string[] heads = ["ColumnKey", "ColumnKey2", "ColumnPad"];
         for (int i = 0; i < 3; i++)
-            DeviceText(c, "Head" + i, TopLeft, new Vector2(xs[i] + cellW / 2f, -125f), new Vector2(cellW, 40f), heads[i], 26f, TextDim, TextAlignment.MiddleCenter, true);
+            DeviceText(c, "Head" + i, TopLeft, new Vector2(xs[i], -120f), new Vector2(cellW - 16f, 40f), heads[i], 26f, TextDim, TextAlignment.MiddleCenter, true);
 
         int n = RideBindings.Actions.Count;
         logic.cells = new Text?[n][];
         logic.buttons = new Button?[n][];
-        float y = -170f;
+        float y = -165f;
         foreach (var a in RideBindings.Actions)
         {
             var action = a;
-            DeviceText(c, "Action_" + a, TopLeft, new Vector2(60f + 270f, y), new Vector2(540f, rowH - 6f), a.ToString(), 30f, Color.white, TextAlignment.MiddleLeft);
+            DeviceText(c, "Action_" + a, TopLeft, new Vector2(60f, y), new Vector2(540f, rowH - 6f), a.ToString(), 30f, Color.white, TextAlignment.MiddleLeft);
             logic.cells[(int)a] = new Text?[3];
             logic.buttons[(int)a] = new Button?[3];
             for (int slot = 0; slot < 3; slot++)
             {
                 int sl = slot;
-                var b = TextButton(c, $"Bind_{a}_{slot}", TopLeft, new Vector2(xs[slot] + cellW / 2f, y), new Vector2(cellW - 16f, rowH - 8f), "—",
+                var b = TextButton(c, $"Bind_{a}_{slot}", TopLeft, new Vector2(xs[slot], y), new Vector2(cellW - 16f, rowH - 8f), "—",
                     () => logic.Begin_Capture(action, sl), slot == 2 ? InkSoft : Card, 26f);
                 var t = b.GetComponentInChildren<Text>(true)!;
                 t.autoShrink = true;
@@ -123,18 +124,18 @@ public static class DevicePanels
 
         // the stick's dead zone, the steering sensitivity, the on-screen buttons and the reset
         y -= 26f;
-        DeviceText(c, "DeadZoneLabel", TopLeft, new Vector2(60f + 170f, y), new Vector2(340f, 60f), "DeadZone", 28f, Color.white, TextAlignment.MiddleLeft);
-        TextButton(c, "Button_DeadZoneDown", TopLeft, new Vector2(440f, y), new Vector2(70f, 60f), "−", logic.Dead_Zone_Down, Card, 40f);
-        logic.deadZoneText = Value(c, "DeadZoneValue", TopLeft, new Vector2(540f, y), new Vector2(120f, 60f), "0.20", 32f);
-        TextButton(c, "Button_DeadZoneUp", TopLeft, new Vector2(640f, y), new Vector2(70f, 60f), "+", logic.Dead_Zone_Up, Card, 40f);
-        DeviceText(c, "SensitivityLabel", TopLeft, new Vector2(760f + 170f, y), new Vector2(340f, 60f), "Sensitivity", 28f, Color.white, TextAlignment.MiddleLeft);
-        var sens = TextButton(c, "Button_ControlsSensitivity", TopLeft, new Vector2(1290f, y), new Vector2(300f, 60f), "3", logic.Sensitivity_Next, Card, 32f);
+        DeviceText(c, "DeadZoneLabel", TopLeft, new Vector2(60f, y), new Vector2(330f, 60f), "DeadZone", 28f, Color.white, TextAlignment.MiddleLeft);
+        TextButton(c, "Button_DeadZoneDown", TopLeft, new Vector2(400f, y), new Vector2(70f, 60f), "−", logic.Dead_Zone_Down, Card, 40f);
+        logic.deadZoneText = Value(c, "DeadZoneValue", TopLeft, new Vector2(480f, y), new Vector2(110f, 60f), "0.20", 32f);
+        TextButton(c, "Button_DeadZoneUp", TopLeft, new Vector2(600f, y), new Vector2(70f, 60f), "+", logic.Dead_Zone_Up, Card, 40f);
+        DeviceText(c, "SensitivityLabel", TopLeft, new Vector2(720f, y), new Vector2(330f, 60f), "Sensitivity", 28f, Color.white, TextAlignment.MiddleLeft);
+        var sens = TextButton(c, "Button_ControlsSensitivity", TopLeft, new Vector2(1060f, y), new Vector2(300f, 60f), "3", logic.Sensitivity_Next, Card, 32f);
         logic.sensitivityText = sens.GetComponentInChildren<Text>(true);
         y -= 76f;
-        DeviceText(c, "OnScreenLabel", TopLeft, new Vector2(60f + 170f, y), new Vector2(340f, 60f), "OnScreen", 28f, Color.white, TextAlignment.MiddleLeft);
-        var onScreen = TextButton(c, "Button_OnScreen", TopLeft, new Vector2(560f, y), new Vector2(300f, 60f), "AUTO", logic.OnScreen_Next, Card, 30f);
+        DeviceText(c, "OnScreenLabel", TopLeft, new Vector2(60f, y), new Vector2(330f, 60f), "OnScreen", 28f, Color.white, TextAlignment.MiddleLeft);
+        var onScreen = TextButton(c, "Button_OnScreen", TopLeft, new Vector2(400f, y), new Vector2(270f, 60f), "AUTO", logic.OnScreen_Next, Card, 30f);
         logic.onScreenText = onScreen.GetComponentInChildren<Text>(true);
-        DeviceTextButton(c, "Button_ControlsReset", TopLeft, new Vector2(1230f, y), new Vector2(420f, 60f), "ResetDefaults", logic.Reset_Defaults, AccentDark, 28f);
+        DeviceTextButton(c, "Button_ControlsReset", TopLeft, new Vector2(1000f, y), new Vector2(420f, 60f), "ResetDefaults", logic.Reset_Defaults, AccentDark, 28f);
         logic.messageText = Value(c, "ControlsMessage", Bottom, new Vector2(0f, 22f), new Vector2(1200f, 36f), "", 26f, Gold);
 
         // waiting for a key, and the swap question
