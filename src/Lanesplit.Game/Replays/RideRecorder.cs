@@ -86,11 +86,18 @@ public static class RideRecorder
     {
         // A ride left for another scene ends here (the frames up to now are complete).
         if (_live != null) FinishLive("left");
+        if (Replay is { Started: true } leaving)
+        {
+            // the replayed ride was left in its last frame, as the live one was: its figures are taken now
+            leaving.OnLeft();
+            if (!IsRide(scene) || !ReferenceEquals(Replay, leaving)) return;
+        }
         _loaded = false;
         _camera = null;
         if (!IsRide(scene)) return;
         _originShift = 0f;
         _rideSeconds = 0f;
+        _figures = default;
 
         if (Replay is { } replay)
         {
@@ -190,6 +197,7 @@ public static class RideRecorder
         }
         var rec = _live;
         if (rec == null) return;
+        _figures.Update();
         if (RideEnded(out string end))
         {
             FinishLive(end);
@@ -234,25 +242,35 @@ public static class RideRecorder
         return false;
     }
 
-    /// <summary>The ride's figures as they stand now.</summary>
-    internal static RideResult ResultNow(string end, int frames, int moneyAtStart)
+    /// <summary>
+    /// The ride's score and crashes as they stood at the last frame its managers were there: a ride that is
+    /// left is counted as it was, not by the next scene's fresh managers.
+    /// </summary>
+    internal struct Figures
     {
-        var m = Manager.Instance;
-        var city = mapManager.Instance;
-        float score = Manager.scorePoints;
-        int crashes = 0;
-        if (m != null && m) { score = m.rideBanked ? m.totalPoints : Manager.scorePoints + m.bonusPoints; crashes = m.crashCount; }
-        else if (city != null && city) score = city.pointsBanked ? city.totalPoints : Manager.scorePoints + city.bonusPoints;
-        return new RideResult
+        public float Score;
+        public int Crashes;
+
+        public void Update()
         {
-            Score = score,
+            var m = Manager.Instance;
+            var city = mapManager.Instance;
+            if (m != null && m) { Score = m.rideBanked ? m.totalPoints : Manager.scorePoints + m.bonusPoints; Crashes = m.crashCount; }
+            else if (city != null && city) Score = city.pointsBanked ? city.totalPoints : Manager.scorePoints + city.bonusPoints;
+        }
+
+        public readonly RideResult Result(string end, int frames, int moneyAtStart) => new()
+        {
+            Score = Score,
             DistanceKm = Manager.distance,
             MoneyEarned = SettingsStore.Current.ReadInt(Keys.Money) - moneyAtStart,
-            Crashes = crashes,
+            Crashes = Crashes,
             End = end,
             Frames = frames,
         };
     }
+
+    static Figures _figures;
 
     /// <summary>Ends the recording now (a test's fixed-length ride, or the player leaving).</summary>
     public static RideRecording? Stop() => _live == null ? null : FinishLive("stopped");
@@ -268,7 +286,8 @@ public static class RideRecorder
         _inputs = null;
         if (rec == null || rec.FrameSeconds.Count == 0 || inputs == null) return null;
         rec.Inputs = RideRecording.ReadInputTrack(inputs.ToArray(), inputs.Frames);
-        rec.Result = ResultNow(end, rec.FrameSeconds.Count, _moneyAtStart);
+        _figures.Update();
+        rec.Result = _figures.Result(end, rec.FrameSeconds.Count, _moneyAtStart);
         if (rec.Problem() is string why)
         {
             Log.Warn($"The ride's recording is not kept: {why}");

@@ -60,13 +60,27 @@ public sealed class RideReplay
         return End();
     }
 
+    RideRecorder.Figures _figures;
+    RideResult? _leftWith;
+
     /// <summary>The figures the ride ended with, and the player's store back in place.</summary>
     public RideResult End()
     {
-        var result = RideRecorder.ResultNow(Recording.Result.End, _frame, MoneyAtStart());
+        if (_leftWith == null) _figures.Update();
+        var result = _leftWith ?? _figures.Result(Recording.Result.End, _frame, MoneyAtStart());
         if (RideRecorder.Replay == this) RideRecorder.Replay = null;
         SettingsStore.Current = _playerStore;
         return result;
+    }
+
+    /// <summary>The replayed ride's scene is being left (its last frame asked for another): its figures now.</summary>
+    internal void OnLeft()
+    {
+        if (_leftWith != null) return;
+        _leftWith = _figures.Result(Recording.Result.End, _frame, MoneyAtStart());
+        _frame = Recording.FrameSeconds.Count;
+        _loaded = false;
+        if (RideRecorder.Replay == this) RideRecorder.Replay = null;
     }
 
     int MoneyAtStart()
@@ -106,6 +120,7 @@ public sealed class RideReplay
     internal void OnFrame(GameHost host)
     {
         if (!_loaded || Finished) return;
+        _figures.Update();
         host.Input.Restore(Recording.Inputs[_frame]);
         Seconds += Recording.FrameSeconds[_frame];
         _frame++;
