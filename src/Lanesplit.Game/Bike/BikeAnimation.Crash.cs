@@ -90,7 +90,7 @@ public partial class BikeAnimation
 
     public void RespawnBike()
     {
-        if (VelocityManager.gameMode == 10 || (Resolve<IPoliceRide>()?.catchedByPolice ?? false) || (Resolve<IRaceManagerLevelFlow>()?.isPanelResults ?? false)) return;
+        if (VelocityManager.gameMode == GameModes.City || (Resolve<IPoliceRide>()?.catchedByPolice ?? false) || (Resolve<IRaceManagerLevelFlow>()?.isPanelResults ?? false)) return;
         updateStop = false;
         VelocityManager.Instance.Live()?.CrashedScreen_OBJ.Live()?.SetActive(false);
         Resolve<IRaceManagerRide>()?.Respawn_Bike_After_Crash();
@@ -107,7 +107,7 @@ public partial class BikeAnimation
 
     public void CollisionDetected(Head head)
     {
-        if (player == null || player.parent != null || !SettingsStore.HasKey("Switch_1")) return;
+        if (player == null || player.parent != null || !SettingsStore.HasKey(Keys.Switch1)) return;
         if (metalhitSound == null || bodyHit.Length == 0) return;
         metalhitSound.Stop();
         metalhitSound.clip = bodyHit[GameRandom.Range(0, bodyHit.Length)];

@@ -190,7 +190,7 @@ public partial class BikeCamera
 
     void CrashView(float dt)
     {
-        if (SettingsStore.HasKey("Switch_1"))
+        if (SettingsStore.HasKey(Keys.Switch1))
         {
             if (playerHead != null)
             {

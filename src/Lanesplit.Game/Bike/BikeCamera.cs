@@ -111,11 +111,11 @@ public partial class BikeCamera : Behaviour, Race.IRaceCamera, World.ICameraPitc
     {
         cam = GetComponent<Camera>();
         CameraSwitchSettings();
-        if (SettingsStore.HasKey("MPH")) { speedUnit = mph; speedUnitText = "\nMPH"; speedUnitTextShort = " MPH"; }
+        if (SettingsStore.HasKey(Keys.Mph)) { speedUnit = mph; speedUnitText = "\nMPH"; speedUnitTextShort = " MPH"; }
         else { speedUnit = kmh; speedUnitText = "\nKM/H"; speedUnitTextShort = " KM/H"; }
 
         var motos = new[] { moto1, moto2, moto3, moto4, moto5, moto6, moto7, moto8, moto9 };
-        int sel = SettingsStore.GetInt("selectedBike");
+        int sel = SettingsStore.GetInt(Keys.SelectedBike);
         if (sel >= 0 && sel <= 8 && motos[sel] != null) target = motos[sel]!.transform;
 
         camStartPosZ = transform.position.Z;
@@ -158,7 +158,7 @@ public partial class BikeCamera : Behaviour, Race.IRaceCamera, World.ICameraPitc
 
     public void Steer_Sensitivity()
     {
-        float v = SettingsStore.GetFloat("Steer_Sensitivity");
+        float v = SettingsStore.GetFloat(Keys.SteerSensitivity);
         amount_prefs = v == 0f ? 1f : v;
     }
 
@@ -187,20 +187,20 @@ public partial class BikeCamera : Behaviour, Race.IRaceCamera, World.ICameraPitc
         if (Switch == 0)
         {
             ApplyChase();
-            SettingsStore.SetString("Switch_0", "sw0");
-            SettingsStore.DeleteKey("Switch_1");
+            SettingsStore.SetString(Keys.Switch0, "sw0");
+            SettingsStore.DeleteKey(Keys.Switch1);
         }
         else
         {
             ApplyInside();
-            SettingsStore.SetString("Switch_1", "sw1");
-            SettingsStore.DeleteKey("Switch_0");
+            SettingsStore.SetString(Keys.Switch1, "sw1");
+            SettingsStore.DeleteKey(Keys.Switch0);
         }
     }
 
     public void CameraSwitchSettings()
     {
-        if (SettingsStore.HasKey("Switch_0") || !SettingsStore.HasKey("Switch_1"))
+        if (SettingsStore.HasKey(Keys.Switch0) || !SettingsStore.HasKey(Keys.Switch1))
         {
             Switch = 0;
             ApplyChase();

@@ -40,7 +40,7 @@ public partial class BikeControl
             else if (!hit && doOnce) { Resolve<ICityManagerRide>()?.StartTimer(); doOnce = false; }
             OnItsSideCheck();
         }
-        else if (VelocityManager.gameMode <= 8 && (Resolve<IRaceManagerRide>()?.cp_tutorial_start ?? false)) OnItsSideCheck();
+        else if (VelocityManager.gameMode < GameModes.City && (Resolve<IRaceManagerRide>()?.cp_tutorial_start ?? false)) OnItsSideCheck();
 
         // lean into the turn, more as the speed grows
         steer2 = GameMath.AngleLerp(steer2, -steer * s.maxSteerAngle, dt * 10f);
@@ -151,7 +151,7 @@ public partial class BikeControl
     public void CheckIfCrashed_Yes()
     {
         if (!stopCheckCrash) return;
-        if (SettingsStore.HasKey("Switch_1"))
+        if (SettingsStore.HasKey(Keys.Switch1))
         {
             BikeCamera.Instance?.CullPlayerObject_Off();
             BikeCamera.Instance?.CullHandsObject();
@@ -169,7 +169,7 @@ public partial class BikeControl
     /// <summary>Crash exit: on the first frame after a crash the bike stands up at the crash spot.</summary>
     public void CheckIfCrashed_No()
     {
-        if (VelocityManager.gameMode > 9) { stopCheckCrash = true; return; }
+        if (VelocityManager.gameMode >= GameModes.City) { stopCheckCrash = true; return; }
         if (stopCheckCrash) return;
         var p = new Vector3(myPositionBikeX, afterCrashPos.Y, afterCrashPos.Z);
         p.Z = ClearLaneZ(p);

@@ -195,7 +195,7 @@ public partial class BikeControl : Behaviour, IBikeLevelFlow, Police.IChasedBike
         Provide<Race.IRaceBike>(this);
         transformCache = transform;
 
-        controlMode = !SettingsStore.HasKey("Steer_Arrows") && SettingsStore.HasKey("Steer_Tilt") ? ControlMode.tilt : ControlMode.touch;
+        controlMode = !SettingsStore.HasKey(Keys.SteerArrows) && SettingsStore.HasKey(Keys.SteerTilt) ? ControlMode.tilt : ControlMode.touch;
 
         startCamRestart = true;
         bikeName = gameObject.name;
@@ -206,7 +206,7 @@ public partial class BikeControl : Behaviour, IBikeLevelFlow, Police.IChasedBike
         myRotationBike = transform.rotation;
         myPositionBike = transform.position;
 
-        if (VelocityManager.gameMode == 1) isDemolishionGamplay = true;
+        if (VelocityManager.gameMode == GameModes.Demolition) isDemolishionGamplay = true;
 
         var w = bikeWheels.wheels;
         var list = new List<WheelComponent>(2);

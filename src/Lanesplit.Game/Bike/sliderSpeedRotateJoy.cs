@@ -1,5 +1,6 @@
 #pragma warning disable CS8981
 using Lanesplit.Platform;
+using Lanesplit.Game.Core;
 
 namespace Lanesplit.Game.Bike;
 
@@ -14,7 +15,7 @@ public sealed class sliderSpeedRotateJoy : Behaviour
     public override void Start()
     {
         if (speedSlider != null) speedSlider.onValueChanged.AddListener(OnChanged);
-        float v = SettingsStore.GetFloat("Steer_Sensitivity");
+        float v = SettingsStore.GetFloat(Keys.SteerSensitivity);
         if (v != 0f)
         {
             if (v == 0.2f) Show(0, "1");
@@ -47,7 +48,7 @@ public sealed class sliderSpeedRotateJoy : Behaviour
             default: return;
         }
         if (speedCounter != null) speedCounter.text = value_text;
-        SettingsStore.SetFloat("Steer_Sensitivity", steer_value);
+        SettingsStore.SetFloat(Keys.SteerSensitivity, steer_value);
         BikeCamera.Instance?.Steer_Sensitivity();
     }
 }

@@ -57,7 +57,7 @@ public sealed class CityTraffic : Behaviour
         for (int i = 0; i < Wanted * 2 && Active < Wanted; i++) TrySpawn();
     }
 
-    static Transform? BikeControlTransform() => GameObject.FindWithTag("bike")?.transform;
+    static Transform? BikeControlTransform() => GameObject.FindWithTag(Tags.Bike)?.transform;
 
     public override void Update()
     {

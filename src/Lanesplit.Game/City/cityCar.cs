@@ -2,6 +2,7 @@
 using System.Numerics;
 using Lanesplit.Game.World;
 using Lanesplit.Platform;
+using Lanesplit.Game.Core;
 
 namespace Lanesplit.Game.City;
 
@@ -198,7 +199,7 @@ public sealed class cityCar : Behaviour
 
     public override void OnCollisionEnter(Collision collision)
     {
-        if (!crashed && collision.gameObject.CompareTag("bike")) PerformCrash();
+        if (!crashed && collision.gameObject.CompareTag(Tags.Bike)) PerformCrash();
     }
 
     /// <summary>Back to the pool.</summary>

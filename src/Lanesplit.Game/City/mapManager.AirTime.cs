@@ -114,7 +114,7 @@ public partial class mapManager
         Hud.Show(newRecordTxt, true);
         Audio_Record();
         BonusPointsAdd(300f, true);
-        if (score_guitime > 4f && SettingsStore.HasKey("RCONF_IN_APP_REVIEW") && !Menu.garage.rateOncePerSession)
+        if (score_guitime > 4f && SettingsStore.HasKey(Keys.RconfInAppReview) && !Menu.garage.rateOncePerSession)
         {
             Menu.garage.rateOncePerSession = true;
             Invoke(Prepare_Review, 2f);

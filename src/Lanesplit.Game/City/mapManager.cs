@@ -116,7 +116,7 @@ public partial class mapManager : Behaviour, ICityManagerWorld, Bike.ICityManage
     /// <summary>Exits of the map view per interstitial: the remote value when it is a whole number above 0, else 5.</summary>
     static int ReadMapExitCount()
     {
-        const string key = "RCONF_ADS_COUTN_BETWEEN_MAP_EXIT";
+        const string key = Keys.RconfAdsCoutnBetweenMapExit;
         if (!SettingsStore.HasKey(key)) return 5;
         string raw = SettingsStore.GetString(key);
         if (int.TryParse(raw, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0) return n;
@@ -126,7 +126,7 @@ public partial class mapManager : Behaviour, ICityManagerWorld, Bike.ICityManage
 
     void PauseSettingsButton()
     {
-        bool show = SettingsStore.HasKey("RCONF_DESERT_PAUSED_SETTINGS_BUTTON");
+        bool show = SettingsStore.HasKey(Keys.RconfDesertPausedSettingsButton);
         Hud.Show(button_settings, show);
         if (show && !SettingsStore.HasKey(Keys.UserReceivedPausedSettings))
             SettingsStore.SetString(Keys.UserReceivedPausedSettings, Keys.UserReceivedPausedSettingsToken);

@@ -104,7 +104,7 @@ public static class Keys
     public const string ReducedMotion = "Reduced_Motion", ReducedMotionToken = "rm";
     public const string LowQuality = "Low_Quality", HiQuality = "Hi_Quality", TemporaryBike = "TemporaryBike",
         TutorialLevelChoose = "Tutorial_LevelChoose", FirstGameModeTap = "FirstGameModeTap", FirstTapReported = "FIRST_TAP_REPORTED",
-        CheckRegionOnce = "CheckRegionOnce", CheckRegionOnceToken = "cro", V101 = "V1.01", V109 = "V1.09", VipPanelFirsttime = "VIP_Panel_Firsttime",
+        CheckRegionOnce = "CheckRegionOnce", CheckRegionOnceToken = "cro", V101 = "V1.01", V102 = "V1.02", V103 = "V1.03", V104 = "V1.04", V109 = "V1.09", VipPanelFirsttime = "VIP_Panel_Firsttime",
         VipShowDone = "GSV_VIP_SHOW_DONE", WheelieUnlockedPopupShown = "WHEELIE_UNLOCKED_POPUPSHOWN",
         UserReceivedCityFakePanel = "User_Received_City_Fake_Panel", NewLanguagePanelShown = "NEW_LANGUAGE_PANEL_SHOWN",
         LanguageSaveFile = "LanguageSaveFile", SavedLanguageSaveFile = "SAVED_LanguageSaveFile", PP = "PP";
@@ -123,4 +123,26 @@ public static class Keys
     public const string GhostsOff = "GHOSTS_OFF";
     // achievements, review
     public const string GsrvOK = "GSRV_OK", AlreadyRated = "Already_Rated";
+
+    // ---- remote values the garage, the adverts and the city read ----
+    public const string RconfNoGsrv = "RCONF_NO_GSRV";
+    public const string RconfMenuCareerButtonGold = "RCONF_MENU_CAREER_BUTTON_GOLD";
+    public const string RconfMenuRaceButtonGold = "RCONF_MENU_RACE_BUTTON_GOLD";
+    public const string RconfMenuTimetrialButtonGold = "RCONF_MENU_TIMETRIAL_BUTTON_GOLD";
+    public const string RconfMenuClosepassButtonGold = "RCONF_MENU_CLOSEPASS_BUTTON_GOLD";
+    public const string RconfMenuCareerButtonOldPicto = "RCONF_MENU_CAREER_BUTTON_OLD_PICTO";
+    public const string RconfMenuButtonUnlockWheelie = "RCONF_MENU_BUTTON_UNLOCK_WHEELIE";
+    public const string RconfMenuCityButton = "RCONF_MENU_CITY_BUTTON";
+    public const string RconfMenuCityButtonDisabled = "RCONF_MENU_CITY_BUTTON_DISABLED";
+    public const string RconfInAppReview = "RCONF_IN_APP_REVIEW";
+    public const string RconfTestOffers = "RCONF_TEST_OFFERS";
+    public const string RconfFreemoneyRv = "RCONF_FREEMONEY_RV";
+    public const string RconfTrafficDensity = "RCONF_TRAFFIC_DENSITY";
+    public const string RconfAdcontinueAddtimeValue = "RCONF_ADCONTINUE_ADDTIME_VALUE";
+    public const string RconfAdsCoutnBetweenMapExit = "RCONF_ADS_COUTN_BETWEEN_MAP_EXIT";
+    public const string RconfNointerstitialAds = "RCONF_NOINTERSTITIAL_ADS";
+    public const string RconfNobannerAds = "RCONF_NOBANNER_ADS";
+    public const string RconfAdnetEnabled = "RCONF_ADNET_ENABLED";
+    public const string RconfDesertPausedSettingsButton = "RCONF_DESERT_PAUSED_SETTINGS_BUTTON";
+    public const string RconfFreemoneyRvTimer = "RCONF_FREEMONEY_RV_TIMER";
 }

@@ -37,10 +37,10 @@ public static class SavedValueRules
         SettingRule.Float(Keys.ScoreToMoneyRatio, 0.05f, 50f, Keys.DefaultScoreToMoneyRatio),
         SettingRule.Float(Keys.RconfClosePassMultiplier, 1f, 60f, 8f),
         SettingRule.Float(Keys.RconfTimeTrialExtraTime, 0f, 300f, 10f),
-        SettingRule.Int("RCONF_TRAFFIC_DENSITY", 0, 100, 40),
-        SettingRule.Int("RCONF_ADCONTINUE_ADDTIME_VALUE", 1, 300, 20),
-        SettingRule.Int("RCONF_FREEMONEY_RV", 0, 100000, 75),
-        SettingRule.Int("RCONF_FREEMONEY_RV_TIMER", 1, 10080, 15),
+        SettingRule.Int(Keys.RconfTrafficDensity, 0, 100, 40),
+        SettingRule.Int(Keys.RconfAdcontinueAddtimeValue, 1, 300, 20),
+        SettingRule.Int(Keys.RconfFreemoneyRv, 0, 100000, 75),
+        SettingRule.Int(Keys.RconfFreemoneyRvTimer, 1, 10080, 15),
     ];
 
     /// <summary>Hands the rules to the settings store (every start).</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lanesplit.Game.Menu;
 using Lanesplit.Platform;
+using Lanesplit.Game.Core;
 
 namespace Lanesplit.Game.Data;
 
@@ -145,7 +146,7 @@ public static class Bikes
     public static string ObjectName(int index) => "Motorbike" + (index + 1);
 
     /// <summary>Store key marking bike <paramref name="index"/> (1..8) as bought.</summary>
-    public static string UnlockKey(int index) => "Unlocked_Moto_ID_" + index;
+    public static string UnlockKey(int index) => Keys.UnlockedMotoPrefix + index;
 
     /// <summary>Remote price key of bike <paramref name="index"/> (1..8): "moto2_price" … "moto9_price".</summary>
     public static string RemotePriceKey(int index) => "moto" + (index + 1) + "_price";

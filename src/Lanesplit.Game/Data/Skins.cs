@@ -1,5 +1,6 @@
 using Lanesplit.Game.Menu;
 using Lanesplit.Platform;
+using Lanesplit.Game.Core;
 
 namespace Lanesplit.Game.Data;
 
@@ -58,13 +59,13 @@ public static class Skins
     public static int SafeId(int stored) => IsValidId(stored) ? stored : DefaultId;
 
     /// <summary>Store key marking outfit <paramref name="id"/> as the chosen one: "1_choosed" … "13_choosed".</summary>
-    public static string ChosenKey(int id) => (id + 1) + "_choosed";
+    public static string ChosenKey(int id) => (id + 1) + Keys.ChoosedSuffix;
 
     /// <summary>Value written under <see cref="ChosenKey"/>: "1ch" … "13ch".</summary>
     public static string ChosenToken(int id) => (id + 1) + "ch";
 
     /// <summary>Store key marking outfit <paramref name="id"/> (1..12) as bought.</summary>
-    public static string UnlockKey(int id) => "Unlocked_Skin_ID_" + id;
+    public static string UnlockKey(int id) => Keys.UnlockedSkinPrefix + id;
 
     /// <summary>The outfit's shown name: words 64..76.</summary>
     public static WordIDs NameWord(int id) => (WordIDs)((int)WordIDs.mSkinsName_0 + Math.Clamp(id, 0, Count - 1));

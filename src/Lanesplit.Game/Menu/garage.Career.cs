@@ -378,7 +378,7 @@ public partial class garage
 
     public void Career_Unlock_VIP_Label() => Hud.Show(UnlockVIP_OBJ, !SettingsStore.HasKey(Keys.Finished50));
 
-    public const string RconfMenuButtonUnlockWheelie = "RCONF_MENU_BUTTON_UNLOCK_WHEELIE";
+    public const string RconfMenuButtonUnlockWheelie = Keys.RconfMenuButtonUnlockWheelie;
 
     public void RC_UnlockWheelie_Check() =>
         Hud.Show(unlockWheelieButton, SettingsStore.HasKey(RconfMenuButtonUnlockWheelie) && !SettingsStore.HasKey(Keys.UnlockedWheelie) && VideoAvailable());
@@ -469,7 +469,7 @@ public partial class garage
         if (lockObj) lockObj!.gameObject.SetActive(!open);
     }
 
-    public const string RconfMenuCityButton = "RCONF_MENU_CITY_BUTTON", RconfMenuCityButtonDisabled = "RCONF_MENU_CITY_BUTTON_DISABLED";
+    public const string RconfMenuCityButton = Keys.RconfMenuCityButton, RconfMenuCityButtonDisabled = Keys.RconfMenuCityButtonDisabled;
 
     public void RC_Menu_City_Button() =>
         Hud.Show(cityMenuButton, SettingsStore.HasKey(RconfMenuCityButton) && !SettingsStore.HasKey(Keys.UserReceivedCityFakePanel) && !SettingsStore.HasKey(Keys.FirstTapReported));
@@ -496,14 +496,14 @@ public partial class garage
         if (SettingsStore.HasKey(RconfMenuCityButtonDisabled)) Hud.Show(cityModeButton, false);
     }
 
-    public void RC_Career_Button_Color() => Hud.Show(careerButtonGold, SettingsStore.HasKey("RCONF_MENU_CAREER_BUTTON_GOLD"));
-    public void RC_Race_Button_Color() => Hud.Show(raceButtonGold, SettingsStore.HasKey("RCONF_MENU_RACE_BUTTON_GOLD"));
-    public void RC_TimeTrial_Button_Color() => Hud.Show(timeTrialButtonGold, SettingsStore.HasKey("RCONF_MENU_TIMETRIAL_BUTTON_GOLD"));
-    public void RC_ClosePass_Button_Color() => Hud.Show(closePassButtonGold, SettingsStore.HasKey("RCONF_MENU_CLOSEPASS_BUTTON_GOLD"));
+    public void RC_Career_Button_Color() => Hud.Show(careerButtonGold, SettingsStore.HasKey(Keys.RconfMenuCareerButtonGold));
+    public void RC_Race_Button_Color() => Hud.Show(raceButtonGold, SettingsStore.HasKey(Keys.RconfMenuRaceButtonGold));
+    public void RC_TimeTrial_Button_Color() => Hud.Show(timeTrialButtonGold, SettingsStore.HasKey(Keys.RconfMenuTimetrialButtonGold));
+    public void RC_ClosePass_Button_Color() => Hud.Show(closePassButtonGold, SettingsStore.HasKey(Keys.RconfMenuClosepassButtonGold));
 
     public void RC_Career_Button_Picto()
     {
-        bool old = SettingsStore.HasKey("RCONF_MENU_CAREER_BUTTON_OLD_PICTO");
+        bool old = SettingsStore.HasKey(Keys.RconfMenuCareerButtonOldPicto);
         Hud.Show(careerPictoOld, old);
         Hud.Show(careerPictoNew, !old);
     }

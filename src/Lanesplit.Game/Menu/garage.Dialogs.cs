@@ -81,7 +81,7 @@ public partial class garage
     // ---- language panel ----
     public GameObject? newLangPanel;
 
-    public static readonly string[] OldVersionKeys = ["V1.01", "V1.02", "V1.03", "V1.04"];
+    public static readonly string[] OldVersionKeys = [Keys.V101, Keys.V102, Keys.V103, Keys.V104];
 
     public void Check_To_Open_Language_Panel()
     {
@@ -132,7 +132,7 @@ public partial class garage
     public bool testoffer_once_per_menu, firstsessionOfferAd, offerAccepted, offerRejected;
     public GameObject? testOfferPanel;
     public List<GameObject?> test_moto_imgs = new();
-    public const string RconfTestOffers = "RCONF_TEST_OFFERS", TestOffersPlayedGames = "test_offers_played_games";
+    public const string RconfTestOffers = Keys.RconfTestOffers, TestOffersPlayedGames = "test_offers_played_games";
 
     public void Check_Test_Offer()
     {
@@ -246,7 +246,7 @@ public partial class garage
     public static bool freemoney_RV_ready;
     public bool isFreeemoneyAnimActive;
     public int swingsCounterFreemoney;
-    public const string RewardedFreeMoney = "Rewarded_Free_Money", RconfFreemoneyRV = "RCONF_FREEMONEY_RV";
+    public const string RewardedFreeMoney = "Rewarded_Free_Money", RconfFreemoneyRV = Keys.RconfFreemoneyRv;
 
     /// <summary>The screen the money panel was opened from, so the back key returns there.</summary>
     Action? _backFromBuy;

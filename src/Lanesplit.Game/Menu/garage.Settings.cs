@@ -439,7 +439,7 @@ public partial class garage
 
     // ---- rating ----
 
-    public const string RconfInAppReview = "RCONF_IN_APP_REVIEW";
+    public const string RconfInAppReview = Keys.RconfInAppReview;
 
     public void Rate_Open_Native_or_Normal()
     {

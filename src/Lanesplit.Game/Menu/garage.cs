@@ -169,7 +169,7 @@ public partial class garage : Behaviour, IGarageLevelFlow, World.IGarageWorld
         FocusFirst(startPanel);
     }
 
-    public const string RconfNoGsrv = "RCONF_NO_GSRV";
+    public const string RconfNoGsrv = Keys.RconfNoGsrv;
 
     public override void LateUpdate()
     {

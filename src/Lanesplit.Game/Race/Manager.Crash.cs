@@ -316,7 +316,7 @@ public partial class Manager
     // ---- extra time ----
 
     public int Get_ExtraTimeContinue_Value_from_RCONF() =>
-        SettingsStore.HasKey("RCONF_ADCONTINUE_ADDTIME_VALUE") ? SettingsStore.GetInt("RCONF_ADCONTINUE_ADDTIME_VALUE") : defaultAddExtraTimeValue;
+        SettingsStore.HasKey(Keys.RconfAdcontinueAddtimeValue) ? SettingsStore.GetInt(Keys.RconfAdcontinueAddtimeValue) : defaultAddExtraTimeValue;
 
     public void Panel_AddTime()
     {

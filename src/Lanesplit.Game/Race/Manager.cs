@@ -167,7 +167,7 @@ public partial class Manager : Behaviour, IRaceManagerLevelFlow, IRaceManagerWor
 
     void PauseSettingsButtonSetUp()
     {
-        bool show = SettingsStore.HasKey("RCONF_DESERT_PAUSED_SETTINGS_BUTTON") || SettingsStore.HasKey(Keys.UserReceivedPausedSettings);
+        bool show = SettingsStore.HasKey(Keys.RconfDesertPausedSettingsButton) || SettingsStore.HasKey(Keys.UserReceivedPausedSettings);
         if (show) SettingsStore.SetString(Keys.UserReceivedPausedSettings, Keys.UserReceivedPausedSettingsToken);
         Hud.Show(button_settings, show);
         var parent = Hud.Rect(buttons_paused_parent);

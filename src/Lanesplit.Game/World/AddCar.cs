@@ -16,7 +16,7 @@ public sealed class AddCar : Behaviour
 
     public override void Awake()
     {
-        int v = SettingsStore.GetInt("selectedBike");
+        int v = SettingsStore.GetInt(Keys.SelectedBike);
         if (v < 0 || v > 8 || v >= bikeObj.Length || bikeObj[v] == null)
         {
             Log.Warn($"Stored bike {v} does not exist; riding bike 0");
@@ -36,6 +36,6 @@ public sealed class AddCar : Behaviour
         var level = VelocityManager.Instance;
         if (level == null) return;
         level.activeBike = chosen < bikeObj.Length ? bikeObj[chosen] : null;
-        if (VelocityManager.gameMode >= 10 || SceneManager.GetActiveScene().buildIndex == 2) level.SetReverseSpeedForCity(10f);
+        if (VelocityManager.gameMode >= GameModes.City || SceneManager.GetActiveScene().buildIndex == 2) level.SetReverseSpeedForCity(10f);
     }
 }

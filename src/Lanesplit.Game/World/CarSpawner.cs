@@ -50,9 +50,9 @@ public sealed class CarSpawner : Behaviour
             foreach (var child in poolingCarsParent.transform.children) carsPooling.Add(child.gameObject);
         probability = debugTraffic ? debugProbability : VelocityManager.trafficLevel;
         trafficDensity = DefaultDensity;
-        if (SettingsStore.HasKey("RCONF_TRAFFIC_DENSITY") && !VelocityManager.isCareerMode)
+        if (SettingsStore.HasKey(Keys.RconfTrafficDensity) && !VelocityManager.isCareerMode)
         {
-            int stored = SettingsStore.GetInt("RCONF_TRAFFIC_DENSITY");
+            int stored = SettingsStore.GetInt(Keys.RconfTrafficDensity);
             if (stored >= 1) trafficDensity = stored;
             else Log.Warn($"Traffic density {stored} is not usable; keeping {DefaultDensity}");
         }

@@ -1,5 +1,6 @@
 #pragma warning disable CS8981
 using Lanesplit.Platform;
+using Lanesplit.Game.Core;
 
 namespace Lanesplit.Game.World;
 
@@ -10,6 +11,6 @@ public sealed class trafficCarLights : Behaviour
 
     public override void Awake()
     {
-        if (carLights != null && (SettingsStore.HasKey("Weather_Night") || SettingsStore.HasKey("Weather_Rain"))) carLights.SetActive(true);
+        if (carLights != null && (SettingsStore.HasKey(Keys.WeatherNight) || SettingsStore.HasKey(Keys.WeatherRain))) carLights.SetActive(true);
     }
 }

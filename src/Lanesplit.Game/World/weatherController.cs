@@ -60,15 +60,15 @@ public sealed class weatherController : Behaviour
 
     public override void Start()
     {
-        if (SettingsStore.HasKey("Weather_SAVED") && InMenu) VelocityManager.Instance?.Current_Weather_Restore();
-        if (SettingsStore.HasKey("Weather_Day")) W_Day();
-        else if (SettingsStore.HasKey("Weather_Night")) W_Night();
-        else if (SettingsStore.HasKey("Weather_Sunset")) W_Sunset();
-        else if (SettingsStore.HasKey("Weather_Rain")) { isRaining = true; W_Rain(); }
+        if (SettingsStore.HasKey(Keys.WeatherSaved) && InMenu) VelocityManager.Instance?.Current_Weather_Restore();
+        if (SettingsStore.HasKey(Keys.WeatherDay)) W_Day();
+        else if (SettingsStore.HasKey(Keys.WeatherNight)) W_Night();
+        else if (SettingsStore.HasKey(Keys.WeatherSunset)) W_Sunset();
+        else if (SettingsStore.HasKey(Keys.WeatherRain)) { isRaining = true; W_Rain(); }
         else
         {
             W_Day();
-            SettingsStore.SetString("Weather_Day", "wd");
+            SettingsStore.SetString(Keys.WeatherDay, "wd");
         }
         // In the menu the workshop then sets its own light for the weather.
         if (InMenu) Resolve<IGarageWorld>()?.ShowWorkshopWeather();
@@ -92,7 +92,7 @@ public sealed class weatherController : Behaviour
             if (Resolve<Core.IRaceManagerLevelFlow>() is { } race) return race.isNight;
             var w = Instance;
             if (w != null && w.preset != null) return w.preset is "Night" or "Rain";
-            return !SettingsStore.HasKey("Weather_Day") && !SettingsStore.HasKey("Weather_Sunset");
+            return !SettingsStore.HasKey(Keys.WeatherDay) && !SettingsStore.HasKey(Keys.WeatherSunset);
         }
     }
 
@@ -157,7 +157,7 @@ public sealed class weatherController : Behaviour
 
     void Event(string name)
     {
-        if (SettingsStore.HasKey("RCONF_LOG_BASIC_EVENTS_1")) Services.cloud_init.Loganal(name);
+        if (SettingsStore.HasKey(Keys.RconfLogBasicEvents)) Services.cloud_init.Loganal(name);
     }
 
     void MenuCommon(bool rainSoundOn)

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Lanesplit.Game.Data;
 using Lanesplit.Platform;
+using Lanesplit.Game.Core;
 
 namespace Lanesplit.Game.Menu;
 
@@ -11,11 +12,11 @@ namespace Lanesplit.Game.Menu;
 /// </summary>
 public static class Localization
 {
-    public const string LanguageKey = "LanguageSaveFile";
+    public const string LanguageKey = Keys.LanguageSaveFile;
     /// <summary>Backup of the stored language while the language panel tries the device's.</summary>
-    public const string SavedLanguageKey = "SAVED_LanguageSaveFile";
+    public const string SavedLanguageKey = Keys.SavedLanguageSaveFile;
     /// <summary>The one-time language panel has been shown ("done").</summary>
-    public const string NewLanguagePanelShownKey = "NEW_LANGUAGE_PANEL_SHOWN";
+    public const string NewLanguagePanelShownKey = Keys.NewLanguagePanelShown;
     public const string SettingsResource = "Texts/LocalizationSettingsData.json";
 
     static readonly Language[] AllLanguages = { Language.English, Language.Indonesian, Language.Polish, Language.Portuguese, Language.Spanish };

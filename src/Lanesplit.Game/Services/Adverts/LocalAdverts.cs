@@ -35,7 +35,7 @@ public sealed class LocalAdverts
 
     /// <summary>The cards' own draws: never the game's shared random numbers, so a card or the banner changes no ride.</summary>
     internal static readonly Random Draws = new(4711);
-    public const string RconfNoInterstitial = "RCONF_NOINTERSTITIAL_ADS", RconfNoBanner = "RCONF_NOBANNER_ADS";
+    public const string RconfNoInterstitial = Keys.RconfNointerstitialAds, RconfNoBanner = Keys.RconfNobannerAds;
 
     /// <summary>Cards one placement may show in a 24-hour window.</summary>
     public int capPerWindow = 12;

@@ -16,7 +16,7 @@ public sealed class countdownTimerAds : Behaviour
 {
     public static countdownTimerAds? Instance;
 
-    public const string RconfFreemoneyRVTimer = "RCONF_FREEMONEY_RV_TIMER";
+    public const string RconfFreemoneyRVTimer = Keys.RconfFreemoneyRvTimer;
 
     /// <summary>Minutes of a cool-down when the tuning sets none.</summary>
     public int freemoney_default_interval = 15;

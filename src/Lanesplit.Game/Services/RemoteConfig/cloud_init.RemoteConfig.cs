@@ -134,19 +134,19 @@ public partial class cloud_init
         ValuesApplied++;
     }
 
-    public void RC_NoInterstitial_Global() => Flag("nointerstitial_global", "RCONF_NOINTERSTITIAL_ADS");
-    public void RC_NoBanner_Global() => Flag("nobanner_global", "RCONF_NOBANNER_ADS");
-    public void RC_test_offers() => Flag("test_offers", "RCONF_TEST_OFFERS");
-    public void RC_no_gsrv() => Flag("no_gsrv", "RCONF_NO_GSRV");
-    public void RC_FREE_MONEY_RV_VALUE() => Int("freemoney_rv_value", "RCONF_FREEMONEY_RV");
+    public void RC_NoInterstitial_Global() => Flag("nointerstitial_global", Keys.RconfNointerstitialAds);
+    public void RC_NoBanner_Global() => Flag("nobanner_global", Keys.RconfNobannerAds);
+    public void RC_test_offers() => Flag("test_offers", Keys.RconfTestOffers);
+    public void RC_no_gsrv() => Flag("no_gsrv", Keys.RconfNoGsrv);
+    public void RC_FREE_MONEY_RV_VALUE() => Int("freemoney_rv_value", Keys.RconfFreemoneyRv);
     public void RC_FREE_MONEY_TIME()
     {
         Int("freemoney_time", Adverts.countdownTimerAds.RconfFreemoneyRVTimer);
         Adverts.countdownTimerAds.Instance?.Freemoney_Check_Interval();
     }
-    public void RC_IN_APP_REVIEW() => Flag("inappreview_enabler", "RCONF_IN_APP_REVIEW");
-    public void RC_ADNET_ENABLER() => Flag("adnet_enabler", "RCONF_ADNET_ENABLED");
-    public void RC_Traffic_Density() => Int("traffic_density", "RCONF_TRAFFIC_DENSITY");
+    public void RC_IN_APP_REVIEW() => Flag("inappreview_enabler", Keys.RconfInAppReview);
+    public void RC_ADNET_ENABLER() => Flag("adnet_enabler", Keys.RconfAdnetEnabled);
+    public void RC_Traffic_Density() => Int("traffic_density", Keys.RconfTrafficDensity);
 
     public void RC_Time_For_Career_Enabler()
     {
@@ -168,22 +168,22 @@ public partial class cloud_init
 
     public void RC_TimeValue_For_ContinuePanel()
     {
-        SettingsStore.SetInt("RCONF_ADCONTINUE_ADDTIME_VALUE", (int)Math.Truncate(RemoteConfigService.GetDouble("rv_continue_extra_time")));
+        SettingsStore.SetInt(Keys.RconfAdcontinueAddtimeValue, (int)Math.Truncate(RemoteConfigService.GetDouble("rv_continue_extra_time")));
         ValuesApplied++;
     }
 
     public void RC_ClosePass_Time_Multiplier() => Float("closepass_time_multiplier", Keys.RconfClosePassMultiplier);
     public void RC_TimeTrial_ExtraTime() => Float("timetrial_extratime_added", Keys.RconfTimeTrialExtraTime);
 
-    public void RC_MENU_CAREER_BUTTON_GOLD() { if (Flag("button_career_menu_gold", "RCONF_MENU_CAREER_BUTTON_GOLD")) Garage?.RC_Career_Button_Color(); }
+    public void RC_MENU_CAREER_BUTTON_GOLD() { if (Flag("button_career_menu_gold", Keys.RconfMenuCareerButtonGold)) Garage?.RC_Career_Button_Color(); }
     public void RC_LOG_BASIC_EVENTS_1() => Flag("log_basic_events_1", Keys.RconfLogBasicEvents);
-    public void RC_MENU_CAREER_BUTTON_OLD_PICTO() { if (Flag("button_career_menu_oldpicto", "RCONF_MENU_CAREER_BUTTON_OLD_PICTO")) Garage?.RC_Career_Button_Picto(); }
-    public void RC_MENU_CITY_BUTTON() { if (Flag("button_city", "RCONF_MENU_CITY_BUTTON")) Garage?.RC_Menu_City_Button(); }
-    public void RC_MENU_RACE_BUTTON_GOLD() { if (Flag("button_race_menu_gold", "RCONF_MENU_RACE_BUTTON_GOLD")) Garage?.RC_Race_Button_Color(); }
-    public void RC_MENU_TIMETRIAL_BUTTON_GOLD() { if (Flag("button_timetrial_menu_gold", "RCONF_MENU_TIMETRIAL_BUTTON_GOLD")) Garage?.RC_TimeTrial_Button_Color(); }
-    public void RC_MENU_CLOSEPASS_BUTTON_GOLD() { if (Flag("button_closepass_menu_gold", "RCONF_MENU_CLOSEPASS_BUTTON_GOLD")) Garage?.RC_ClosePass_Button_Color(); }
-    public void RC_DESERT_PAUSED_SETTINGS_BUTTON() => Flag("button_paused_settings", "RCONF_DESERT_PAUSED_SETTINGS_BUTTON");
-    public void RC_MENU_BUTTON_UNLOCK_WHEELIE() { if (Flag("button_unlock_wheelie", "RCONF_MENU_BUTTON_UNLOCK_WHEELIE")) Garage?.RC_UnlockWheelie_Check(); }
+    public void RC_MENU_CAREER_BUTTON_OLD_PICTO() { if (Flag("button_career_menu_oldpicto", Keys.RconfMenuCareerButtonOldPicto)) Garage?.RC_Career_Button_Picto(); }
+    public void RC_MENU_CITY_BUTTON() { if (Flag("button_city", Keys.RconfMenuCityButton)) Garage?.RC_Menu_City_Button(); }
+    public void RC_MENU_RACE_BUTTON_GOLD() { if (Flag("button_race_menu_gold", Keys.RconfMenuRaceButtonGold)) Garage?.RC_Race_Button_Color(); }
+    public void RC_MENU_TIMETRIAL_BUTTON_GOLD() { if (Flag("button_timetrial_menu_gold", Keys.RconfMenuTimetrialButtonGold)) Garage?.RC_TimeTrial_Button_Color(); }
+    public void RC_MENU_CLOSEPASS_BUTTON_GOLD() { if (Flag("button_closepass_menu_gold", Keys.RconfMenuClosepassButtonGold)) Garage?.RC_ClosePass_Button_Color(); }
+    public void RC_DESERT_PAUSED_SETTINGS_BUTTON() => Flag("button_paused_settings", Keys.RconfDesertPausedSettingsButton);
+    public void RC_MENU_BUTTON_UNLOCK_WHEELIE() { if (Flag("button_unlock_wheelie", Keys.RconfMenuButtonUnlockWheelie)) Garage?.RC_UnlockWheelie_Check(); }
 
     public void RC_MENU_BUTTON_SHOP_INSTEAD_RATE()
     {
@@ -198,11 +198,11 @@ public partial class cloud_init
     }
 
     public void RC_SKIP_LEVEL_ENABLER() => Flag("rv_skip_level_enabler", Keys.SkipLevelEnabled, asIntZero: true);
-    public void RC_MENU_CITY_BUTTON_DISABLED() { if (Flag("button_city_disabled", "RCONF_MENU_CITY_BUTTON_DISABLED")) Garage?.RC_Menu_City_Button_Disabled(); }
+    public void RC_MENU_CITY_BUTTON_DISABLED() { if (Flag("button_city_disabled", Keys.RconfMenuCityButtonDisabled)) Garage?.RC_Menu_City_Button_Disabled(); }
 
     public void RC_MAP_EXIT_ADS_NUMBER()
     {
-        SettingsStore.SetString("RCONF_ADS_COUTN_BETWEEN_MAP_EXIT", RemoteConfigService.GetLong("rconf_ads_mapexit_count").ToString(System.Globalization.CultureInfo.InvariantCulture));
+        SettingsStore.SetString(Keys.RconfAdsCoutnBetweenMapExit, RemoteConfigService.GetLong("rconf_ads_mapexit_count").ToString(System.Globalization.CultureInfo.InvariantCulture));
         ValuesApplied++;
     }
 

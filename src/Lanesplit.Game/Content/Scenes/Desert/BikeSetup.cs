@@ -24,7 +24,7 @@ public static class BikeSetup
 
     public const string CanvasName = "RideCanvas";
 
-    public static void Build(Scene scene) => Build(scene, SettingsStore.GetInt("selectedBike"));
+    public static void Build(Scene scene) => Build(scene, SettingsStore.GetInt(Keys.SelectedBike));
 
     public static BikeControl Build(Scene scene, int selectedBike)
     {

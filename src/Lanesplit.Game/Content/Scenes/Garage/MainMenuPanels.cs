@@ -95,7 +95,7 @@ public static class MainMenuPanels
         var weather = CardPanel(content.transform, "MenuWeather", BottomRight, new Vector2(-30f, 30f), new Vector2(360f, 96f), InkSoft);
         weather.rectTransform!.pivot = new Vector2(1f, 0f);
         var icons = WeatherSprites;
-        var buttons = new (string, Action, Sprite)[] { ("Weather_Day", g.Weather_Day_Button, icons[1]), ("Weather_Night", g.Weather_Night_Button, icons[2]), ("Weather_Sunset", g.Weather_Sunset_Button, icons[3]), ("Weather_Rain", g.Weather_Rain_Button, icons[4]) };
+        var buttons = new (string, Action, Sprite)[] { (Keys.WeatherDay, g.Weather_Day_Button, icons[1]), (Keys.WeatherNight, g.Weather_Night_Button, icons[2]), (Keys.WeatherSunset, g.Weather_Sunset_Button, icons[3]), (Keys.WeatherRain, g.Weather_Rain_Button, icons[4]) };
         for (int i = 0; i < buttons.Length; i++)
         {
             var (name, press, icon) = buttons[i];
