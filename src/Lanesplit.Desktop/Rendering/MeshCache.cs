@@ -72,16 +72,23 @@ internal sealed unsafe class MeshCache : IDisposable
         var norms = mesh.NormalsOrRecalculated();
         var cols = mesh.colors != null && mesh.colors.Length == verts.Length ? mesh.colors : null;
         var parts = new RlMesh[mesh.subMeshCount];
-        var remap = new Dictionary<int, int>();
-        var order = new List<int>();
+        // Kept between uploads (drawing is single-threaded): meshes that change during a ride (trails, the
+        // road's sections) are uploaded again and again. -1 marks a vertex not yet used by the part.
+        var order = UploadOrder;
+        if (UploadRemap.Length < verts.Length)
+        {
+            UploadRemap = new int[Math.Max(verts.Length, UploadRemap.Length * 2)];
+            Array.Fill(UploadRemap, -1);
+        }
+        var remap = UploadRemap;
         for (int s = 0; s < parts.Length; s++)
         {
             var tris = mesh.GetTriangles(s);
             if (tris.Length == 0) continue;
-            remap.Clear();
+            foreach (int i in order) remap[i] = -1;
             order.Clear();
             foreach (int i in tris)
-                if (!remap.ContainsKey(i)) { remap[i] = order.Count; order.Add(i); }
+                if (remap[i] < 0) { remap[i] = order.Count; order.Add(i); }
             // 16-bit indices hold 65535 vertices; bigger parts go up as plain triangle lists.
             bool indexed = order.Count <= ushort.MaxValue;
             int vcount = indexed ? order.Count : tris.Length;
@@ -122,8 +129,13 @@ internal sealed unsafe class MeshCache : IDisposable
             Raylib.UploadMesh(ref rm, false);
             parts[s] = rm;
         }
+        foreach (int i in order) remap[i] = -1;
+        order.Clear();
         return parts;
     }
+
+    static int[] UploadRemap = Array.Empty<int>();
+    static readonly List<int> UploadOrder = new();
 
     public void Dispose()
     {

@@ -15,6 +15,13 @@ public sealed class GameObject
     bool _activeSelf = true;
     bool _activeInHierarchy;
     internal readonly List<Component> ComponentList = new();
+
+    /// <summary>Bumped whenever a component is added or removed (for answers worked out from the components).</summary>
+    internal int ComponentsVersion;
+
+    // The physics world's answer to "does a behaviour here hear OnTriggerStay", for this ComponentsVersion.
+    internal int StayAnswerVersion = -1;
+    internal bool StayListens;
     internal Scene? OwnerScene;
 
     public string name { get => _name; set => _name = value ?? ""; }
@@ -110,6 +117,7 @@ public sealed class GameObject
         if (c is Transform) throw new InvalidOperationException("an object has exactly one transform");
         c.Attach(this);
         ComponentList.Add(c);
+        ComponentsVersion++;
         Engine.Current.ComponentAdded(c);
         return c;
     }
@@ -381,7 +389,11 @@ public sealed class GameObject
         keep.RootList.Add(root);
     }
 
-    internal void RemoveComponentEntry(Component c) => ComponentList.Remove(c);
+    internal void RemoveComponentEntry(Component c)
+    {
+        ComponentList.Remove(c);
+        ComponentsVersion++;
+    }
 
     public static implicit operator bool(GameObject? g) => g != null && !g.destroyed;
 

@@ -561,7 +561,19 @@ internal sealed partial class PhysicsWorld
         return owner != null && owner.gameObject != c.gameObject && HasStayListener(owner.gameObject);
     }
 
+    // Whether an object has a behaviour that hears OnTriggerStay, kept on the object until its components
+    // change: asked for every touching pair in every step.
     static bool HasStayListener(GameObject go)
+    {
+        if (go.StayAnswerVersion != go.ComponentsVersion)
+        {
+            go.StayListens = FindStayListener(go);
+            go.StayAnswerVersion = go.ComponentsVersion;
+        }
+        return go.StayListens;
+    }
+
+    static bool FindStayListener(GameObject go)
     {
         var list = go.ComponentList;
         for (int i = 0; i < list.Count; i++)
