@@ -3,6 +3,7 @@ using System.Collections;
 using System.Numerics;
 using Lanesplit.Platform;
 using Lanesplit.Game.Core;
+using Lanesplit.Game.Data;
 
 namespace Lanesplit.Game.World;
 
@@ -168,141 +169,105 @@ public sealed class weatherController : Behaviour
 
     // ---- presets ----
 
+    /// <summary>The place whose look this scene takes from the weather table: the menu, the highway or the city.</summary>
+    string Place => InMenu ? WeatherLooks.Menu : InCity ? WeatherLooks.City : WeatherLooks.Desert;
+
+    /// <summary>Sets the sky, sun, ambient colour, fog, flare and lights of a preset for this scene, as the weather table gives them.</summary>
+    void Look(string name)
+    {
+        preset = name;
+        var p = WeatherLooks.Get(name);
+        string place = Place;
+        var sky = p.Sky;
+        Sky(sky.Thickness, WeatherPreset.ToColor(sky.Ground), WeatherPreset.ToColor(sky.Tint), sky.SunSize, sky.Convergence, sky.Exposure);
+        if (p.SunAt(place) is { } sun) Sun(sun.Intensity, WeatherPreset.ToVector(sun.Rotation), WeatherPreset.ToColor(sun.Color));
+        if (p.AmbientAt(place) is { } ambient) RenderSettings.ambientSkyColor = WeatherPreset.ToColor(ambient);
+        if (p.FogAt(place) is { } fog)
+        {
+            Fog(WeatherPreset.ToColor(fog.Color));
+            if (fog.Density is float d) FogDensity(d);
+            else FogLinear(fog.Start, fog.End);
+        }
+        if (p.FlareAt(place) is { } flare)
+        {
+            if (InMenu)
+            {
+                On(lensFlare, flare.On);
+                if (flare.Rotation != null && lensFlare != null) lensFlare.transform.localEulerAngles = WeatherPreset.ToVector(flare.Rotation);
+                if (flare.Kind != null && base_lensflare != null) base_lensflare.flare = flare.Kind == "sunset" ? sunset_flare : day_flare;
+            }
+            else if (lensFlare_map != null) lensFlare_map.enabled = flare.On;
+        }
+        if (p.LightsAt(place) is { } lights)
+        {
+            if (lights.NightGlows is bool glows) On(night_glows, glows);
+            if (lights.NightLights is bool street) On(night_lights, street);
+            if (lights.CityNightLights == true) City_NightLights();
+            if (lights.DustRain is bool dust) On(dustRain, dust);
+            if (lights.Garage is bool garage) { if (garage) Garage_Lights_ON(); else Garage_Lights_OFF(); }
+            if (lights.LightRay == "day") LightRay_Day();
+            else if (lights.LightRay == "night") LightRay_Night();
+            if (lights.ShadowWall is bool wall) On(shadowWall, wall);
+        }
+    }
+
     public void W_Day()
     {
-        preset = "Day";
+        if (InMenu) { MenuCommon(false); On(rain, false); }
+        Look("Day");
         On(sunObj, true);
-        Sky(1f, new Color(0.7735849f, 0.8595606f, 1f), new Color(0.5f, 0.5f, 0.5f), 0f, null, 1.3f);
-        if (!InMenu)
-        {
-            Sun(1.55f, new Vector3(53.7f, 14.55f, 0f), new Color(0.7426471f, 0.7370746f, 0.5023789f));
-            RenderSettings.ambientSkyColor = new Color(0.5661765f, 0.5661765f, 0.5661765f);
-            Fog(new Color(0.7691765f, 0.8010386f, 0.8235294f));
-            FogLinear(54.7f, 332.6f);
-            Event(InCity ? "weather_day_city" : "weather_day");
-            return;
-        }
-        Sun(2.1f, new Vector3(73.7f, -373f, -313.6f), Color.white);
-        Fog(Color.white);
-        FogLinear(51.9f, 300f);
-        RenderSettings.ambientSkyColor = new Color(0.566f, 0.5282426f, 0.5282426f);
-        On(lensFlare, true);
-        if (lensFlare != null) lensFlare.transform.localEulerAngles = new Vector3(23f, 223.8f, 0f);
-        if (base_lensflare != null) base_lensflare.flare = day_flare;
-        MenuCommon(false);
-        On(night_glows, false); On(dustRain, false); On(rain, false); On(night_lights, false);
-        Garage_Lights_ON();
-        LightRay_Day();
-        On(shadowWall, true);
+        if (!InMenu) Event(InCity ? "weather_day_city" : "weather_day");
     }
 
     public void W_Night()
     {
-        preset = "Night";
+        if (InMenu) { MenuCommon(false); On(rain, false); }
+        Look("Night");
         On(sunObj, true);
-        Sky(0.23f, new Color(0.162f, 0.158f, 0.358f), new Color(0.62f, 0.34f, 0.79f), 0f, null, 2.25f);
-        RenderSettings.ambientSkyColor = new Color(0.48f, 0.44f, 0.76f);
-        Fog(new Color(0.3f, 0.25f, 0.56f));
-        Sun(1f, new Vector3(19f, -153f, 0f), new Color(0.34f, 0.13f, 1f));
-        FogDensity(0.006f);
-        if (InMenu)
-        {
-            On(lensFlare, false);
-            MenuCommon(false);
-            On(night_glows, true); On(night_lights, true);
-            On(dustRain, false); On(rain, false);
-            Garage_Lights_ON();
-            LightRay_Night();
-            On(shadowWall, false);
-        }
-        else if (InCity)
-        {
-            Resolve<ICityManagerWorld>()?.Weather_Night();
-            City_NightLights();
-            Event("weather_night_city");
-        }
-        else
-        {
-            On(night_glows, true); On(night_lights, true);
-            Resolve<IRaceManagerWorld>()?.Weather_Night();
-            Event("weather_night");
-        }
+        if (InMenu) return;
+        if (InCity) Resolve<ICityManagerWorld>()?.Weather_Night();
+        else Resolve<IRaceManagerWorld>()?.Weather_Night();
+        Event(InCity ? "weather_night_city" : "weather_night");
     }
 
     public void W_Sunset()
     {
-        preset = "Sunset";
+        if (InMenu) { MenuCommon(false); On(rain, false); }
+        Look("Sunset");
         On(sunObj, true);
-        Sky(1.67f, new Color(1f, 1f, 1f), new Color(0.52f, 0.46f, 0.25f), 0.045f, 2.77f, 1.23f);
-        RenderSettings.ambientSkyColor = new Color(0.933f, 0.772f, 0.772f);
-        Fog(new Color(1f, 0.84f, 0.698f));
-        FogDensity(0.005f);
-        if (InMenu)
+        if (InMenu) return;
+        if (!InCity)
         {
-            On(lensFlare, true);
-            if (lensFlare != null) lensFlare.transform.localEulerAngles = new Vector3(0.2f, 140.22f, 0f);
-            if (base_lensflare != null) base_lensflare.flare = sunset_flare;
-            MenuCommon(false);
-            Sun(1.51f, new Vector3(54.4f, 98.5f, 0f), new Color(1f, 0.56f, 0.56f));
-            On(night_glows, false); On(night_lights, false); On(dustRain, false); On(rain, false);
-            Garage_Lights_OFF();
-            LightRay_Day();
-            On(shadowWall, false);
-        }
-        else if (InCity)
-        {
-            Sun(1.3f, new Vector3(6f, 72.83f, 0f), new Color(1f, 0.56f, 0.56f));
-            if (lensFlare_map != null) lensFlare_map.enabled = true;
-            Event("weather_sunset_city");
-        }
-        else
-        {
-            Sun(4.36f, new Vector3(4f, 72.83f, 0f), new Color(1f, 0.56f, 0.56f));
-            if (lensFlare_map != null) lensFlare_map.enabled = true;
             roadObjs = GameObject.FindGameObjectsWithTag(Tags.Street);
             if (road_mat_sunset != null)
                 foreach (var r in roadObjs)
                     if (r.GetComponent<MeshRenderer>() is { } mr) mr.sharedMaterial = road_mat_sunset;
-            Event("weather_sunset");
         }
+        Event(InCity ? "weather_sunset_city" : "weather_sunset");
     }
 
     public void W_Rain()
     {
-        preset = "Rain";
+        Look("Rain");
         On(sunObj, true);
-        Sky(0.93f, new Color(0.688f, 0.796f, 0.858f), new Color(0.509f, 0.476f, 0.333f), 0f, null, 0.56f);
         On(rain, true);
         if (rainSound != null) { rainSound.enabled = true; if (!rainSound.isPlaying) rainSound.Play(); }
-        Fog(new Color(0.611f, 0.678f, 0.75f));
-        Sun(0.1f, new Vector3(90f, -153f, 0f), new Color(0.8f, 0.8f, 0.8f));
         if (InMenu)
         {
-            RenderSettings.ambientSkyColor = new Color(0.28f, 0.3f, 0.57f);
-            FogDensity(0.006f);
             CancelInvoke(ThunderGarage);
             InvokeRepeating(ThunderGarage, 2f, 20f);
-            On(lensFlare, false); On(night_glows, false);
-            On(night_lights, true); On(dustRain, true);
-            Garage_Lights_ON();
-            LightRay_Night();
-            On(shadowWall, false);
             return;
         }
-        RenderSettings.ambientSkyColor = new Color(0.48f, 0.44f, 0.76f);
-        FogDensity(0.008f);
         if (InCity)
         {
             CancelInvoke(Thunder);
             InvokeRepeating(Thunder, 2f, 30f);
             Resolve<ICityManagerWorld>()?.Weather_Night();
-            City_NightLights();
         }
         else
         {
             CancelInvoke(ThunderDesert);
             InvokeRepeating(ThunderDesert, 2f, 30f);
-            On(night_lights, true);
             Resolve<IRaceManagerWorld>()?.Weather_Night();
         }
         foreach (var r in rainRipples) On(r, true);
