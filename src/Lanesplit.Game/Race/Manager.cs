@@ -145,7 +145,8 @@ public partial class Manager : Behaviour, IRaceManagerLevelFlow, IRaceManagerWor
         if (label_restartcounter_txt && Hud.Rect(label_restartcounter_txt!.gameObject) is { } counterRect) label_restartcounter_pos = counterRect.anchoredPosition;
         if (SettingsStore.HasKey(Keys.Volume)) AudioListener.volume = SettingsStore.GetFloat(Keys.Volume);
         SoundSettings.Apply();
-        Hud.Show(buttonsArrows, SettingsStore.HasKey(Keys.SteerArrows));
+        // The arrows are the steering unless tilt was chosen (a save that holds no choice yet rides the menu's default).
+        Hud.Show(buttonsArrows, SettingsStore.HasKey(Keys.SteerArrows) || !SettingsStore.HasKey(Keys.SteerTilt));
         Hud.Show(button_wheelie, SettingsStore.HasKey(Keys.UnlockedWheelie));
         if (SettingsStore.GetInt(Keys.SelectedBike) == 2 && sound_police_horn != null && audioSource_horn) audioSource_horn!.clip = sound_police_horn;
         PauseSettingsButtonSetUp();

@@ -35,7 +35,9 @@ public sealed class AddCar : Behaviour
     {
         var level = VelocityManager.Instance;
         if (level == null) return;
-        level.activeBike = chosen < bikeObj.Length ? bikeObj[chosen] : null;
+        // A model switched off again before the ride began (another body rides instead) is not the level's bike.
+        var model = chosen < bikeObj.Length ? bikeObj[chosen] : null;
+        if (model != null && model.activeInHierarchy) level.activeBike = model;
         if (VelocityManager.gameMode >= GameModes.City || SceneManager.GetActiveScene().buildIndex == 2) level.SetReverseSpeedForCity(10f);
     }
 }

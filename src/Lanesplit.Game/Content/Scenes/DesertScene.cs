@@ -19,6 +19,7 @@ public static class DesertScene
         Garage.RideSceneMenuHooks.Build(scene, backKey: true);
         Desert.PoliceSetup.Build(scene);
         Desert.RaceSetup.Build(scene);
+        Desert.RaceButtonsSetup.Build(scene);
         Desert.FirstDialogSetup.Build(scene);
         AdvertViews.Build();
     }

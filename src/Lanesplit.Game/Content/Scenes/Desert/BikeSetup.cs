@@ -92,6 +92,13 @@ public static class BikeSetup
         road.AddComponent<RoadPieces>(r => r.target = bikeObj.transform);
         new GameObject("RideDaylight").AddComponent<RideDaylight>();
         BikeShadow(bikeObj.transform);
+        // The level's bike models: the chosen one is built and kept in its slot of the nine (the level's active
+        // bike; in the city it rides backwards at most at 10).
+        new GameObject("BikeModels").AddComponent<World.AddCar>(a =>
+        {
+            a.bikeObj = new GameObject?[Bikes.All.Count];
+            a.bikeObj[index] = bikeObj;
+        });
         _ = rider;
         return bike;
     }
