@@ -135,7 +135,7 @@ public sealed class DesktopApp
             LanesplitGame.AttachDemo(host);
             if (_o.RideSeconds is int seconds) Lanesplit.Game.Menu.MenuAutopilot.RideSeconds = seconds;
         }
-        Lanesplit.Game.Core.GraphicsQuality.Apply(_o.Quality);
+        Lanesplit.Game.Core.GraphicsQuality.Apply(_o.Quality, _softwareRenderer ? 1 : null);
         if (_o.Weather != null) ForceWeather(_o.Weather);
         return host;
     }
@@ -152,6 +152,8 @@ public sealed class DesktopApp
     }
 
     float _momentSeconds;
+    // Drawing on the CPU: the game starts at low quality unless the player chose otherwise.
+    bool _softwareRenderer;
 
     /// <summary>Whether the ride has reached the moment --shot-when waits for (held long enough to show).</summary>
     bool AtShotMoment(float dt)
@@ -246,7 +248,8 @@ public sealed class DesktopApp
         RaylibLog.Attach();
         if (!OpenWindow(multisample: false)) return 1;
         string? gl = GlInfo.Renderer();
-        if (!GlInfo.IsSoftware(gl))
+        _softwareRenderer = GlInfo.IsSoftware(gl);
+        if (!_softwareRenderer)
         {
             // A graphics card smooths the edges for free: open the window again with 4× multisampling. On a
             // CPU renderer that would cost several times the frame, so the edges stay a little rough there.

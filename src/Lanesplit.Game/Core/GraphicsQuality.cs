@@ -12,11 +12,15 @@ public static class GraphicsQuality
     /// <summary>The player asked for less motion: the ride camera does not shake and no speed lines stream past.</summary>
     public static bool ReducedMotion => SettingsStore.HasKey(Keys.ReducedMotion);
 
-    /// <summary>Sets the level given, or the saved choice when none is given.</summary>
-    public static void Apply(int? level = null)
+    /// <summary>
+    /// Sets the level given, or the saved choice when none is given, or else <paramref name="machineDefault"/>
+    /// (the window's pick for its graphics: low on a software renderer, which draws every pixel on the CPU).
+    /// </summary>
+    public static void Apply(int? level = null, int? machineDefault = null)
     {
         if (level is int l) QualitySettings.SetQualityLevel(l);
         else if (SettingsStore.HasKey(Keys.HiQuality)) QualitySettings.SetQualityLevel(2);
         else if (SettingsStore.HasKey(Keys.LowQuality)) QualitySettings.SetQualityLevel(1);
+        else if (machineDefault is int d) QualitySettings.SetQualityLevel(d);
     }
 }

@@ -18,6 +18,8 @@ public sealed class BikeRig
     public Transform GripLeft = null!, GripRight = null!;
     public Transform PegLeft = null!, PegRight = null!;
     public Transform EventPoint = null!;
+    /// <summary>The end of the exhaust, where the boost flame comes out (pointing backwards).</summary>
+    public Transform ExhaustTip = null!;
     public Transform Pendulum = null!;
     public GameObject[] RedLights = Array.Empty<GameObject>(), BlueLights = Array.Empty<GameObject>();
     public Light? PoliceLight;
@@ -228,7 +230,10 @@ public static class BikeModels
         // --- lamps ---
         var tail = Child(body, "BrakeLight", new Vector3(0f, 0.28f, sz - 0.88f));
         Draw(tail.gameObject, MeshBuilder.Box(0.16f, 0.05f, 0.03f), Glow(new Color(1f, 0.08f, 0.06f), 0.6f));
-        var brakeLight = tail.gameObject.AddComponent<Light>(l => { l.type = LightType.Point; l.range = 4f; l.intensity = 0f; l.color = new Color(1f, 0.1f, 0.05f); });
+        // A wide cone backwards and down: the road behind glows red, the rider in front of it does not.
+        var cone = Child(tail, "BrakeLightCone", Vector3.Zero);
+        cone.localRotation = GameMath.EulerRotation(35f, 180f, 0f);
+        var brakeLight = cone.gameObject.AddComponent<Light>(l => { l.type = LightType.Spot; l.spotAngle = 130f; l.range = 5f; l.intensity = 0f; l.color = new Color(1f, 0.1f, 0.05f); });
         tail.gameObject.AddComponent<LampGlow>(g => { g.source = brakeLight; g.baseGlow = 0.6f; g.perIntensity = 0.9f; });
         rig.BrakeLights = new[] { brakeLight };
 
@@ -239,6 +244,14 @@ public static class BikeModels
         rig.PegLeft = Child(body, "PegL", new Vector3(-0.23f * k, -0.28f, -0.16f));
         rig.PegRight = Child(body, "PegR", new Vector3(0.23f * k, -0.28f, -0.16f));
         rig.ViewPoint = Child(body, "ViewPoint", new Vector3(0f, 0.86f, sz - 0.02f));
+        rig.ExhaustTip = Child(body, "ExhaustTip", st.Exhaust switch
+        {
+            Exhaust.UnderSeat => new Vector3(0f, 0.12f, sz - 0.88f),
+            Exhaust.HighTwin => new Vector3(0.18f * k, 0.16f, sz - 0.82f),
+            Exhaust.DualSide => new Vector3(0.22f * k, -0.19f, -0.87f),
+            _ => new Vector3(0.22f * k, -0.23f, -0.83f),
+        });
+        rig.ExhaustTip.localRotation = GameMath.EulerRotation(0f, 180f, 0f);
         rig.ViewPoint.localRotation = GameMath.EulerRotation(8f, 0f, 0f);
         // The crash ray starts inside the frame's own collider (which it ignores), so it also sees what the front
         // is already touching, and low enough to meet a knee-high barrier.

@@ -99,6 +99,8 @@ public static class BikeSetup
             a.bikeObj = new GameObject?[Bikes.All.Count];
             a.bikeObj[index] = bikeObj;
         });
+        Effects(rig, bike);
+        CrashMoment(bike);
         _ = rider;
         return bike;
     }
@@ -113,6 +115,117 @@ public static class BikeSetup
             g.target = bike;
             g.groundMask = Physics.DefaultRaycastLayers & ~RideLayers.CrashRayIgnore | (1 << RideLayers.Road);
         });
+    }
+
+    /// <summary>The boost flame and its glow, the crash's sparks and debris, and the skid marks.</summary>
+    static void Effects(BikeRig rig, BikeControl bike)
+    {
+        var flameObj = new GameObject("BoostFlame", rig.ExhaustTip);
+        var flame = flameObj.AddComponent<ParticleSystem>(p =>
+        {
+            p.playOnAwake = false;
+            p.emissionRate = 90f;
+            p.startLifetime = 0.16f;
+            p.startSpeed = 7f;
+            p.startSpeedVariation = 0.3f;
+            p.startSize = 0.16f;
+            p.endSizeMultiplier = 0.3f;
+            p.startColor = new Color(1f, 0.85f, 0.45f, 0.95f);
+            p.endColor = new Color(1f, 0.25f, 0.05f, 0f);
+            p.shape = ParticleShape.Cone;
+            p.shapeAngle = 6f;
+            p.shapeRadius = 0.03f;
+            p.velocityStretch = 0.03f;
+            p.simulationSpace = ParticleSpace.Local;
+        });
+        var glow = new GameObject("BoostGlow", rig.ExhaustTip);
+        glow.transform.localPosition = new Vector3(0f, 0.1f, 0.4f);
+        var light = glow.AddComponent<Light>(l => { l.type = LightType.Point; l.color = new Color(1f, 0.55f, 0.2f); l.range = 4.5f; l.intensity = 0f; });
+        light.enabled = false;
+
+        ParticleSystem Burst(string name, Action<ParticleSystem> set)
+        {
+            var go = new GameObject(name);
+            return go.AddComponent<ParticleSystem>(p =>
+            {
+                p.playOnAwake = false;
+                p.loop = true;
+                p.simulationSpace = ParticleSpace.World;
+                p.shape = ParticleShape.Sphere;
+                set(p);
+            });
+        }
+        var sparks = Burst("CrashSparks", p =>
+        {
+            p.emissionRate = 60f;
+            p.maxParticles = 300;
+            p.startLifetime = 0.5f;
+            p.startSpeed = 7f;
+            p.startSpeedVariation = 0.6f;
+            p.startSize = 0.035f;
+            p.startColor = new Color(1f, 0.9f, 0.5f, 1f);
+            p.endColor = new Color(1f, 0.35f, 0.05f, 0f);
+            p.gravityModifier = 1.2f;
+            p.shapeRadius = 0.3f;
+            p.velocityStretch = 0.035f;
+        });
+        var debris = Burst("CrashDebris", p =>
+        {
+            p.emissionRate = 0f;
+            p.maxParticles = 40;
+            p.startLifetime = 1.6f;
+            p.startSpeed = 5f;
+            p.startSpeedVariation = 0.5f;
+            p.startSize = 0.12f;
+            p.endSizeMultiplier = 0.8f;
+            p.startColor = new Color(0.16f, 0.16f, 0.18f, 1f);
+            p.endColor = new Color(0.16f, 0.16f, 0.18f, 0f);
+            p.gravityModifier = 1.5f;
+            p.shapeRadius = 0.4f;
+        });
+        var sprayObj = new GameObject("RainSpray", rig.WheelBack.parent);
+        sprayObj.transform.localPosition = rig.WheelBack.localPosition + new Vector3(0f, -0.2f, -0.25f);
+        sprayObj.transform.localRotation = GameMath.EulerRotation(-25f, 180f, 0f);
+        var spray = sprayObj.AddComponent<ParticleSystem>(p =>
+        {
+            p.playOnAwake = false;
+            p.emissionRate = 120f;
+            p.maxParticles = 260;
+            p.startLifetime = 0.6f;
+            p.startSpeed = 5f;
+            p.startSpeedVariation = 0.4f;
+            p.startSize = 0.35f;
+            p.endSizeMultiplier = 3f;
+            p.startColor = new Color(0.82f, 0.86f, 0.9f, 0.35f);
+            p.endColor = new Color(0.82f, 0.86f, 0.9f, 0f);
+            p.gravityModifier = 0.3f;
+            p.shape = ParticleShape.Cone;
+            p.shapeAngle = 28f;
+            p.shapeRadius = 0.12f;
+            p.simulationSpace = ParticleSpace.World;
+        });
+        var skids = new GameObject("SkidMarks").AddComponent<SkidMarks>(k => k.groundMask = Physics.DefaultRaycastLayers & ~RideLayers.CrashRayIgnore | (1 << RideLayers.Road));
+        bike.gameObject.AddComponent<RideEffects>(e =>
+        {
+            e.bike = bike;
+            e.flame = flame;
+            e.flameLight = light;
+            e.sparks = sparks;
+            e.debris = debris;
+            e.rearWheel = rig.WheelBack;
+            e.skids = skids;
+            e.spray = spray;
+        });
+    }
+
+    /// <summary>The "CRASHED!" band over the ride when the bike goes down.</summary>
+    static void CrashMoment(BikeControl bike)
+    {
+        var canvas = Canvas("CrashCanvas", sortingOrder: 40, navigation: false).transform;
+        var band = Panel(canvas, "CrashBanner", Center, new Vector2(0f, 395f), new Vector2(1920f, 150f), new Color(0.72f, 0.06f, 0.05f, 0.82f));
+        var text = Label(band.transform, "CrashText", Center, Vector2.Zero, new Vector2(1400f, 140f), "CRASHED!", 104f);
+        text.bold = true; text.outline = true; text.wordWrap = false;
+        canvas.gameObject.AddComponent<CrashBanner>(c => { c.bike = bike; c.band = band; c.label = text; });
     }
 
     static BikeControl.BikeSetting Setting(BikeSettingValues v, BikeRig rig) => new()

@@ -159,8 +159,10 @@ public static class WorldSetup
             p.maxParticles = 1400;
             p.startLifetime = 1.1f;
             p.startSpeed = 16f;
-            p.startSize = 0.06f;
-            p.startColor = new Color(0.75f, 0.8f, 0.9f, 0.55f);
+            p.startSize = 0.03f;
+            p.startColor = new Color(0.8f, 0.85f, 0.95f, 0.5f);
+            // Falling streaks rather than dots.
+            p.velocityStretch = 0.04f;
             p.shape = ParticleShape.Box;
             p.shapeBoxSize = new Vector3(60f, 0.5f, 30f);
             p.gravityModifier = 1f;
