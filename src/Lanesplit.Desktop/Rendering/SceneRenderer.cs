@@ -1,5 +1,4 @@
 using System.Numerics;
-using Lanesplit.Game.World;
 using Lanesplit.Platform;
 using Raylib_cs;
 using PColor = Lanesplit.Platform.Color;

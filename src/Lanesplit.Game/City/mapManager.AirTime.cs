@@ -32,7 +32,7 @@ public partial class mapManager
         if (guiTime > 0.25f && doOnceEnable)
         {
             doOnceEnable = false;
-            if (!(busted_panel && busted_panel!.activeSelf) || !(Resolve<IPoliceRide>()?.catchedByPolice ?? false))
+            if (!(busted_panel.Alive() && busted_panel.activeSelf) || !(Resolve<IPoliceRide>()?.catchedByPolice ?? false))
             {
                 Hud.Show(timerAir, true);
                 if (audioSmap != null && sound_seconds != null)
@@ -86,7 +86,7 @@ public partial class mapManager
         lastScore = textTime;
         Hud.SetText(timerScoreText, lastScore + " s");
         Hud.Show(timerScore, true);
-        if (timerScoreText) timerScoreText!.enabled = false;
+        if (timerScoreText.Alive()) timerScoreText.enabled = false;
         if (_landing != null) StopCoroutine(_landing);
         _landing = StartCoroutine(BlinkLanding());
     }
@@ -96,7 +96,7 @@ public partial class mapManager
         for (int i = 0; i < 5; i++)
         {
             yield return new WaitForSeconds(0.25f);
-            if (timerScoreText) timerScoreText!.enabled = i % 2 == 0;
+            if (timerScoreText.Alive()) timerScoreText.enabled = i % 2 == 0;
         }
         yield return new WaitForSeconds(1.5f);
         Hud.Show(timerScore, false);

@@ -32,7 +32,7 @@ public partial class mapManager
         Audio_CinematicBoom();
         Hud.Show(busted_panel, true);
         ShowGameGui(false);
-        if (train_UI && train_UI!.activeSelf) train_UI.SetActive(false);
+        if (train_UI.Alive() && train_UI.activeSelf) train_UI.SetActive(false);
         Invoke(Refresh_Final_Panel_OBJ, 0.9f);
         if (SettingsStore.HasKey(Keys.WeatherRain)) weatherController.Instance?.Stop_Rain_Weather_Busted();
     }

@@ -212,14 +212,14 @@ public partial class mapManager : Behaviour, ICityManagerWorld, Bike.ICityManage
 
     public void WheelieEnabled()
     {
-        if (button_wheelie_image) button_wheelie_image!.color = new Color(1f, 1f, 1f, 1f);
-        if (button_wheelieRing_image) button_wheelieRing_image!.color = new Color(0.2f, 0.75f, 1f, 1f);
+        if (button_wheelie_image.Alive()) button_wheelie_image.color = new Color(1f, 1f, 1f, 1f);
+        if (button_wheelieRing_image.Alive()) button_wheelieRing_image.color = new Color(0.2f, 0.75f, 1f, 1f);
     }
 
     public void WheelieDisabled()
     {
-        if (button_wheelie_image) button_wheelie_image!.color = new Color(1f, 1f, 1f, 0.45f);
-        if (button_wheelieRing_image) button_wheelieRing_image!.color = new Color(1f, 1f, 1f, 0.3f);
+        if (button_wheelie_image.Alive()) button_wheelie_image.color = new Color(1f, 1f, 1f, 0.45f);
+        if (button_wheelieRing_image.Alive()) button_wheelieRing_image.color = new Color(1f, 1f, 1f, 0.3f);
     }
 
     // ---- lights and horn ----
@@ -235,7 +235,7 @@ public partial class mapManager : Behaviour, ICityManagerWorld, Bike.ICityManage
     void LightsAndHornStep()
     {
         bool lit = isNight || active_MotoLight || motoLight_blinks;
-        foreach (var l in motoLights) if (l && l!.activeSelf != lit) l.SetActive(lit);
+        foreach (var l in motoLights) if (l.Alive() && l.activeSelf != lit) l.SetActive(lit);
         if (audioHorn == null) return;
         if (motohornbeep && !audioHorn.isPlaying) { audioHorn.loop = true; audioHorn.Play(); }
         else if (!motohornbeep && audioHorn.isPlaying) audioHorn.Stop();

@@ -7,23 +7,23 @@ internal static class Hud
 {
     public static void Show(GameObject? obj, bool show)
     {
-        if (obj) obj!.SetActive(show);
+        if (obj.Alive()) obj.SetActive(show);
     }
 
     public static void SetText(Text? label, string text)
     {
-        if (label) label!.text = text;
+        if (label.Alive()) label.text = text;
     }
 
     /// <summary>Sets a label from characters formatted into a buffer, without a new string (see <see cref="Text.SetChars"/>).</summary>
     public static void SetText(Text? label, ReadOnlySpan<char> text)
     {
-        if (label) label!.SetChars(text);
+        if (label.Alive()) label.SetChars(text);
     }
 
     public static void SetColor(Text? label, Color color)
     {
-        if (label) label!.color = color;
+        if (label.Alive()) label.color = color;
     }
 
     public static RectTransform? Rect(GameObject? obj) => obj ? obj!.GetComponent<RectTransform>() : null;

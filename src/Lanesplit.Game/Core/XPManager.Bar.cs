@@ -54,7 +54,7 @@ public partial class XPManager
 
     public void Set_XP_Bar_Active(bool show)
     {
-        if (XP_Level_OBJ) XP_Level_OBJ!.SetActive(show);
+        if (XP_Level_OBJ.Alive()) XP_Level_OBJ.SetActive(show);
     }
 
     public override void Update()
@@ -96,10 +96,10 @@ public partial class XPManager
 
     void Update_Txt_fields_content(int s, int level)
     {
-        if (Level_current_txt) Level_current_txt!.text = level.ToString();
-        if (Level_next_txt) Level_next_txt!.text = level >= maxLevel ? "" : (level + 1).ToString();
-        if (Level_current_score_txt) Level_current_score_txt!.text = s.ToString();
-        if (Level_next_score_txt) Level_next_score_txt!.text = "/ " + Levels[Math.Min(level + 1, maxLevel)];
+        if (Level_current_txt.Alive()) Level_current_txt.text = level.ToString();
+        if (Level_next_txt.Alive()) Level_next_txt.text = level >= maxLevel ? "" : (level + 1).ToString();
+        if (Level_current_score_txt.Alive()) Level_current_score_txt.text = s.ToString();
+        if (Level_next_score_txt.Alive()) Level_next_score_txt.text = "/ " + Levels[Math.Min(level + 1, maxLevel)];
         bool levelScene = SceneManager.GetActiveScene().buildIndex != SceneIndex.Menu;
         if (levelScene && level > lastXPlevel)
         {
@@ -108,7 +108,7 @@ public partial class XPManager
         }
         if (!levelScene)
         {
-            if (Level_current_txt_Menu) Level_current_txt_Menu!.text = Get_Current_Level(currentScore).ToString();
+            if (Level_current_txt_Menu.Alive()) Level_current_txt_Menu.text = Get_Current_Level(currentScore).ToString();
             Refresh_Current_Money();
         }
     }
@@ -131,7 +131,7 @@ public partial class XPManager
     {
         shinyEffectFadeOut += Time.unscaledDeltaTime / 3f;
         float k = GameMath.Clamp01(1f - shinyEffectFadeOut);
-        if (ShinnyEffect_OBJ) ShinnyEffect_OBJ!.transform.localScale = new System.Numerics.Vector3(k, k, 1f);
+        if (ShinnyEffect_OBJ.Alive()) ShinnyEffect_OBJ.transform.localScale = new System.Numerics.Vector3(k, k, 1f);
         if (shinyEffectFadeOut >= 1f) Hide_Shinny_Effect();
     }
 

@@ -79,7 +79,7 @@ public partial class XPManager : Behaviour
     public void Refresh_Current_Money()
     {
         currentMoney = Get_Current_Money();
-        if (Current_Money_TXT_Menu) Current_Money_TXT_Menu!.text = Data.MoneyFormat.Dollars(currentMoney);
+        if (Current_Money_TXT_Menu.Alive()) Current_Money_TXT_Menu.text = Data.MoneyFormat.Dollars(currentMoney);
     }
 
     /// <summary>The experience level a score reaches: the top level from the last entry on.</summary>

@@ -143,7 +143,7 @@ public sealed class MenuAutopilot : Behaviour
         if (HouseCardShowing()) return;
         if (BreakRunning()) { _t = 0f; return; }
         if (UiSystem.Current.Click("Button_GdprAccept")) { _t = 0f; return; }
-        if (splash_screen.Instance && splash_screen.Instance!.isShowing) { _t = 0f; return; }
+        if (splash_screen.Instance.Alive() && splash_screen.Instance.isShowing) { _t = 0f; return; }
         if (_t < step) return;
         _t = 0f;
         if (_next >= _path.Length)

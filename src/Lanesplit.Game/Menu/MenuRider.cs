@@ -117,13 +117,13 @@ public sealed class MenuRider : Behaviour
 
     void Apply(Pose p)
     {
-        if (torso) torso!.localRotation = GameMath.EulerRotation(p.TorsoPitch, 0f, p.TorsoRoll);
-        if (head) head!.localRotation = GameMath.EulerRotation(0f, p.HeadYaw, 0f);
-        if (armL) armL!.localRotation = GameMath.EulerRotation(p.ArmL, 0f, -p.ArmSpread);
-        if (armR) armR!.localRotation = GameMath.EulerRotation(p.ArmR, 0f, p.ArmSpread);
-        if (legL) legL!.localRotation = GameMath.EulerRotation(p.LegL, 0f, 0f);
-        if (legR) legR!.localRotation = GameMath.EulerRotation(p.LegR, 0f, 0f);
-        if (torso) torso!.localPosition = new Vector3(torso.localPosition.X, TorsoHeight + p.Bob, torso.localPosition.Z);
+        if (torso.Alive()) torso.localRotation = GameMath.EulerRotation(p.TorsoPitch, 0f, p.TorsoRoll);
+        if (head.Alive()) head.localRotation = GameMath.EulerRotation(0f, p.HeadYaw, 0f);
+        if (armL.Alive()) armL.localRotation = GameMath.EulerRotation(p.ArmL, 0f, -p.ArmSpread);
+        if (armR.Alive()) armR.localRotation = GameMath.EulerRotation(p.ArmR, 0f, p.ArmSpread);
+        if (legL.Alive()) legL.localRotation = GameMath.EulerRotation(p.LegL, 0f, 0f);
+        if (legR.Alive()) legR.localRotation = GameMath.EulerRotation(p.LegR, 0f, 0f);
+        if (torso.Alive()) torso.localPosition = new Vector3(torso.localPosition.X, TorsoHeight + p.Bob, torso.localPosition.Z);
     }
 
     /// <summary>Height of the hips above the figure's feet.</summary>

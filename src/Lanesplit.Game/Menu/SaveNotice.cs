@@ -69,7 +69,7 @@ public sealed class SaveNotice : Behaviour
         _shown = m;
         _language = language;
         if (m == Message.None) { _strip?.SetActive(false); return; }
-        if (label) label!.text = Text(m, language);
+        if (label.Alive()) label.text = Text(m, language);
         _strip?.SetActive(true);
         if (m != Message.WritesWaiting) Log.Info($"On screen: {Text(m, Language.English)}");
     }

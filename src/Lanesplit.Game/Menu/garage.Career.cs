@@ -161,10 +161,10 @@ public partial class garage
             }
             bool unlocked = SettingsStore.HasKey(Keys.UnlockedLevel(n));
             var face = pin.GetComponent<Image>();
-            if (face) face!.color = unlocked ? levelUnlockedPin : levelLockedPin;
+            if (face.Alive()) face.color = unlocked ? levelUnlockedPin : levelLockedPin;
             foreach (var t in pin.GetComponentsInChildren<Text>(true)) t.color = unlocked ? levelUnlockedColor : levelLockedColor;
             var lockIconObj = pin.transform.Find("Lock");
-            if (lockIconObj) lockIconObj!.gameObject.SetActive(!unlocked);
+            if (lockIconObj.Alive()) lockIconObj.gameObject.SetActive(!unlocked);
             if (!unlocked && !firstLockFound && n != 1)
             {
                 firstLockFound = true;
@@ -323,7 +323,7 @@ public partial class garage
         }
         Hud.Show(CareerDescription_OBJ, true);
         returnButton.Instance?.GSV_ImInCareerDescription();
-        if (CareerStartButton) CareerStartButton!.GetComponent<Selectable>()?.Select();
+        if (CareerStartButton.Alive()) CareerStartButton.GetComponent<Selectable>()?.Select();
     }
 
     public void Exit_Career_Description_Panel()
@@ -464,9 +464,9 @@ public partial class garage
         if (!closePassModeButton) return;
         bool open = SettingsStore.HasKey(Keys.ClosePassUnlocked) || !VideoAvailable();
         var img = closePassModeButton!.GetComponent<Image>();
-        if (img) img!.color = open ? new Color(0.98f, 0.37f, 0.37f, 1f) : new Color(0.63f, 0.63f, 0.63f, 1f);
+        if (img.Alive()) img.color = open ? new Color(0.98f, 0.37f, 0.37f, 1f) : new Color(0.63f, 0.63f, 0.63f, 1f);
         var lockObj = closePassModeButton.transform.Find("Lock");
-        if (lockObj) lockObj!.gameObject.SetActive(!open);
+        if (lockObj.Alive()) lockObj.gameObject.SetActive(!open);
     }
 
     public const string RconfMenuCityButton = Keys.RconfMenuCityButton, RconfMenuCityButtonDisabled = Keys.RconfMenuCityButtonDisabled;
@@ -625,7 +625,7 @@ public partial class garage
             PlacePanel(panel);
             if (currentPanelMove <= 0f)
             {
-                if (panel) panel!.anchoredPosition = panelStart;
+                if (panel.Alive()) panel.anchoredPosition = panelStart;
                 showPanelGameSettings = false;
                 isPanelAnimating = false;
             }
@@ -635,13 +635,13 @@ public partial class garage
         {
             currentButtonsMove = GameMath.Clamp01(currentButtonsMove + (buttonsGameSettingsLeft ? 1 : -1) * PanelRate * dt);
             isButtonsAnimating = true;
-            if (row) row!.anchoredPosition = new Vector2(buttonsStart.X + currentButtonsMove * (maxButtonsMoveXLimit - buttonsStart.X), buttonsStart.Y);
+            if (row.Alive()) row.anchoredPosition = new Vector2(buttonsStart.X + currentButtonsMove * (maxButtonsMoveXLimit - buttonsStart.X), buttonsStart.Y);
             if (buttonsGameSettingsLeft && currentButtonsMove >= 1f) { buttonsGameSettingsLeft = false; isButtonsAnimating = false; }
             if (buttonsGameSettingsRight && currentButtonsMove <= 0f)
             {
                 buttonsGameSettingsRight = false;
                 isButtonsAnimating = false;
-                if (row) row!.anchoredPosition = buttonsStart;
+                if (row.Alive()) row.anchoredPosition = buttonsStart;
             }
         }
     }
@@ -863,9 +863,9 @@ public partial class garage
     {
         while (!op.isDone)
         {
-            if (loadingBar) loadingBar!.fillAmount = Math.Max(0.05f, op.progress);
+            if (loadingBar.Alive()) loadingBar.fillAmount = Math.Max(0.05f, op.progress);
             yield return null;
         }
-        if (loadingBar) loadingBar!.fillAmount = 1f;
+        if (loadingBar.Alive()) loadingBar.fillAmount = 1f;
     }
 }

@@ -253,7 +253,7 @@ public partial class garage
 
     public void Button_BuyMoneyPanel()
     {
-        if (buyMoneyPanel && buyMoneyPanel!.activeSelf)
+        if (buyMoneyPanel.Alive() && buyMoneyPanel.activeSelf)
         {
             BackButton_BuyMoney();
             returnButton.Instance?.GSV_ImInMainMenu();
@@ -331,7 +331,7 @@ public partial class garage
 
     void FreeMoneyLook(float buttonAlpha, bool videoIcon)
     {
-        if (FreeMoney_Button && FreeMoney_Button!.GetComponent<Image>() is { } img) img.alpha = buttonAlpha;
+        if (FreeMoney_Button.Alive() && FreeMoney_Button.GetComponent<Image>() is { } img) img.alpha = buttonAlpha;
         Hud.Show(FreeMoney_Video_Picto, videoIcon);
         Hud.Show(FreeMoney_Default_TMP, true);
         Hud.Show(FreeMoney_TryTomorrow_TMP, false);
@@ -349,7 +349,7 @@ public partial class garage
     public void Freemoney_Check_Capping_Status()
     {
         if (!(Resolve<IRewardedVideoLevelFlow>()?.IsPlacementCapped(RewardedFreeMoney) ?? false)) return;
-        if (FreeMoney_Button && FreeMoney_Button!.GetComponent<Image>() is { } img) img.alpha = 0.35f;
+        if (FreeMoney_Button.Alive() && FreeMoney_Button.GetComponent<Image>() is { } img) img.alpha = 0.35f;
         Hud.Show(FreeMoney_Video_Picto, false);
         Hud.Show(FreeMoney_Default_TMP, false);
         Hud.Show(FreeMoney_Loading_Picto, false);

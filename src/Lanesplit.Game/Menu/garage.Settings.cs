@@ -49,7 +49,7 @@ public partial class garage
         if (!tick) return;
         tick!.color = on ? settingsTickEnabled : settingsTickDisabled;
         var mark = tick.transform.Find("Mark");
-        if (mark) mark!.gameObject.SetActive(on);
+        if (mark.Alive()) mark.gameObject.SetActive(on);
     }
 
     public void CheckSettingsGarage()
@@ -245,7 +245,7 @@ public partial class garage
     public void Settings_Change_Unit()
     {
         Audio_Play_Plop();
-        if (settingsUnitsTMP && settingsUnitsTMP!.text == Kmh) { Mph_unit(); cloud_init.Loganal("settings_mph_unit"); }
+        if (settingsUnitsTMP.Alive() && settingsUnitsTMP.text == Kmh) { Mph_unit(); cloud_init.Loganal("settings_mph_unit"); }
         else { Kmh_unit(); cloud_init.Loganal("settings_kmh_unit"); }
     }
 
@@ -314,7 +314,7 @@ public partial class garage
 
     public void Settings_Language_Next()
     {
-        if (MultiLanguage.Instance) MultiLanguage.Instance!.Get_and_Set_Next_Language();
+        if (MultiLanguage.Instance.Alive()) MultiLanguage.Instance.Get_and_Set_Next_Language();
     }
 
     // ---- privacy ----

@@ -191,7 +191,7 @@ public partial class garage : Behaviour, IGarageLevelFlow, World.IGarageWorld
 
     public void Refresh_Money()
     {
-        if (XPManager.Instance) XPManager.Instance!.Refresh_Current_Money();
+        if (XPManager.Instance.Alive()) XPManager.Instance.Refresh_Current_Money();
         Hud.SetText(moneyLabel, Dollars_as_String(Money_Get_Current_Balance()));
     }
 

@@ -126,7 +126,7 @@ public class returnButton : Behaviour, Race.IBackButtonTracker
         else if (inGarage) g.BackButton_BikeToMenu();
         else if (inLevelchoose)
         {
-            if (g.gamemode_backbutton && g.gamemode_backbutton!.activeInHierarchy) g.BackButton_LevelToMenu();
+            if (g.gamemode_backbutton.Alive() && g.gamemode_backbutton.activeInHierarchy) g.BackButton_LevelToMenu();
         }
         else if (inCareer) g.BackButton_CareerToLevelchoose();
         else if (inCareerDescription) g.Exit_Career_Description_Panel();

@@ -58,7 +58,7 @@ public class skinsController : Behaviour
         {
             if (!SettingsStore.HasKey(Skins.ChosenKey(i))) continue;
             var figure = i is 3 or 4 ? anim_biker_city : anim_biker_streetracer;
-            if (figure) figure!.isFemale = Skins.All[i].Female;
+            if (figure.Alive()) figure.isFemale = Skins.All[i].Female;
             Refresh_Skin(i);
             SettingsStore.SetInt(Keys.SelectedSkin, i);
             selectedSkin = i;
@@ -77,7 +77,7 @@ public class skinsController : Behaviour
         Hud.Show(anim_biker_city ? anim_biker_city!.gameObject : null, isAlternateSkin);
         Hud.Show(anim_biker_streetracer ? anim_biker_streetracer!.gameObject : null, !isAlternateSkin);
         var figure = isAlternateSkin ? anim_biker_city : anim_biker_streetracer;
-        if (figure) figure!.Dress(Skins.All[id]);
+        if (figure.Alive()) figure.Dress(Skins.All[id]);
         skinName?.Change_WordID_for_Skin_Name(id);
     }
 
@@ -179,8 +179,8 @@ public class skinsController : Behaviour
             particleUnlock.gameObject.SetActive(true);
             particleUnlock.Play();
         }
-        if (anim_biker_streetracer) anim_biker_streetracer!.CrossFade(MenuRider.SillyDancing, 0.3f);
-        if (anim_biker_city) anim_biker_city!.CrossFade(MenuRider.SillyDancing, 0.3f);
+        if (anim_biker_streetracer.Alive()) anim_biker_streetracer.CrossFade(MenuRider.SillyDancing, 0.3f);
+        if (anim_biker_city.Alive()) anim_biker_city.CrossFade(MenuRider.SillyDancing, 0.3f);
         garage.Instance?.Buy_Sound_Effects();
     }
 
@@ -200,7 +200,7 @@ public class skinsController : Behaviour
     /// <summary>Shop open: the figures turn on their own; closed: they stand beside the bike.</summary>
     public void ShowFigures(bool shop)
     {
-        if (rotateSkins.Instance) rotateSkins.Instance!.enabled = shop;
+        if (rotateSkins.Instance.Alive()) rotateSkins.Instance.enabled = shop;
     }
 
     public void CheckCurrentSkinForFinal()

@@ -73,7 +73,7 @@ public class skinsControllerLevel : Behaviour, ISkinsRide
         }
         if (headsSet) ShowHead(Heads, id);
         var busted = city ? busted_playerSMR_city : busted_playerSMR_streetracer;
-        if (busted && busted!.GetComponentInChildren<RiderOutfit>(true) is { } heads) Busted_HeadParent = heads.HeadParent;
+        if (busted.Alive() && busted.GetComponentInChildren<RiderOutfit>(true) is { } heads) Busted_HeadParent = heads.HeadParent;
         Set_Current_Head_Busted();
     }
 

@@ -184,7 +184,7 @@ public sealed class PoliceDisplay : Behaviour
     public void Label_Escaped()
     {
         var chase = policeChaseManager.Instance;
-        if (chase && chase!.startChase) return;
+        if (chase.Alive() && chase.startChase) return;
         CancelInvoke(Label_Escaped_On);
         Invoke(Label_Escaped_On, 1f);
     }
@@ -231,14 +231,14 @@ public sealed class PoliceDisplay : Behaviour
             Hud.Show(policeChaseAnim_crashcount!.gameObject, true);
             policeChaseAnim_crashcount.Play("left");
         }
-        if (cameraUI_shake) cameraUI_shake!.SetActive(true);
+        if (cameraUI_shake.Alive()) cameraUI_shake.SetActive(true);
         else Race?.CameraUIshake();
         Invoke(endAnim_PoliceCrashCount, 2f);
     }
 
     public void endAnim_PoliceCrashCount()
     {
-        if (policeChaseAnim_crashcount && policeChaseAnim_crashcount!.gameObject.activeInHierarchy)
+        if (policeChaseAnim_crashcount.Alive() && policeChaseAnim_crashcount.gameObject.activeInHierarchy)
         {
             policeChaseAnim_crashcount.Play("right");
             CancelInvoke(Label_PoliceCrashCount_OFF);

@@ -23,7 +23,7 @@ public sealed class copLights : Behaviour
 
     public override void Start()
     {
-        if (CopLight2) CopLight2!.transform.Rotate(0f, 180f, 0f);
+        if (CopLight2.Alive()) CopLight2.transform.Rotate(0f, 180f, 0f);
         if (VelocityManager.isCity && isStaticCityCar && spotlightsObj)
             spotlightsObj!.SetActive(SettingsStore.HasKey(Keys.WeatherNight) || SettingsStore.HasKey(Keys.WeatherRain));
     }
@@ -32,8 +32,8 @@ public sealed class copLights : Behaviour
     {
         float dt = Time.deltaTime;
         float step = rotationsPerMinute * 6f * dt;
-        if (CopLight1) CopLight1!.transform.Rotate(0f, step, 0f);
-        if (CopLight2) CopLight2!.transform.Rotate(0f, step, 0f);
+        if (CopLight1.Alive()) CopLight1.transform.Rotate(0f, step, 0f);
+        if (CopLight2.Alive()) CopLight2.transform.Rotate(0f, step, 0f);
 
         if (isStaticCityCar || CompareTag(Tags.Bike)) return;
         timer += dt;

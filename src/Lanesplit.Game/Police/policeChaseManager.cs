@@ -104,8 +104,8 @@ public sealed partial class policeChaseManager : Behaviour, IPoliceWorld, IPolic
     {
         PickTarget();
         Hud.Show(policeCar, false);
-        if (aSp_sirens) aSp_sirens!.enabled = true;
-        if (policeCarColl) policeCarColl!.enabled = true;
+        if (aSp_sirens.Alive()) aSp_sirens.enabled = true;
+        if (policeCarColl.Alive()) policeCarColl.enabled = true;
         catchedByPolice = startChase = trafficHit = crashCooldown = false;
         countComboHit = 0;
         timer = approachSpeed = t = 0f;
@@ -175,14 +175,14 @@ public sealed partial class policeChaseManager : Behaviour, IPoliceWorld, IPolic
 
         InvokeRepeating(Chase_Voices, 1.5f, 8f);
 
-        if (policeCarColl) policeCarColl!.enabled = true;
+        if (policeCarColl.Alive()) policeCarColl.enabled = true;
         StartChaseTimer();
 
-        if (policeTarget) policeTarget!.SetPositionAndRotation(policeStartPos, policeStartRot);
+        if (policeTarget.Alive()) policeTarget.SetPositionAndRotation(policeStartPos, policeStartRot);
 
         Hud.Show(PolicePatrol_OBJ, false);
         var level = VelocityManager.Instance;
-        if (level) level!.policeActive = false;
+        if (level.Alive()) level.policeActive = false;
         if (!IsCityScene) PoliceDisplay.Instance?.Stop_PoliceDetector();
         if (VelocityManager.isCareerMode && level) level!.Delay_Prepare_Fixed_PolicePatrol();
 
@@ -208,7 +208,7 @@ public sealed partial class policeChaseManager : Behaviour, IPoliceWorld, IPolic
         float duration = ChaseDuration(VelocityManager.isCareerMode, VelocityManager.currentLevelID);
         maxComboHit = RamsToEscape(VelocityManager.isCareerMode, VelocityManager.currentLevelID);
         var level = VelocityManager.Instance;
-        if (level) level!.Timer_Police_Initilize(duration);
+        if (level.Alive()) level.Timer_Police_Initilize(duration);
         display?.Label_PoliceTimer_On();
         display?.startAnim_PoliceChase();
         var scene = Resolve<IPoliceScene>();
@@ -246,7 +246,7 @@ public sealed partial class policeChaseManager : Behaviour, IPoliceWorld, IPolic
 
     public void Sirens_Off()
     {
-        if (aSp_sirens) aSp_sirens!.Stop();
+        if (aSp_sirens.Alive()) aSp_sirens.Stop();
         var lights = policeCar ? policeCar!.GetComponentInChildren<copLights>(true) : null;
         lights?.Switched_Off();
     }
@@ -324,9 +324,9 @@ public sealed partial class policeChaseManager : Behaviour, IPoliceWorld, IPolic
 
         speedNormalized = (speed - policeBustedSpeed) / (policeSafeSpeed - policeBustedSpeed);
         clampSpeed = GameMath.Clamp01(speedNormalized);
-        if (escapingLabel) escapingLabel!.color = Color.Lerp(policeCrashColor, escapingColor, clampSpeed);
+        if (escapingLabel.Alive()) escapingLabel.color = Color.Lerp(policeCrashColor, escapingColor, clampSpeed);
         bool slow = speedNormalized < 0.375f;
-        if (SpeedUpLabel && SpeedUpLabel!.activeSelf != slow) SpeedUpLabel.SetActive(slow);
+        if (SpeedUpLabel.Alive() && SpeedUpLabel.activeSelf != slow) SpeedUpLabel.SetActive(slow);
     }
 
     // ================= outcomes =================
@@ -355,7 +355,7 @@ public sealed partial class policeChaseManager : Behaviour, IPoliceWorld, IPolic
     {
         // the rider on the bike being ridden; the one found in the chosen bike when none is switched on
         if (Resolve<IChasedRider>() is { } rider) rider.CrashStartSettings();
-        else if (_bikeAnimation) _bikeAnimation!.CrashStartSettings();
+        else if (_bikeAnimation.Alive()) _bikeAnimation.CrashStartSettings();
     }
 
     /// <summary>The chase timer ran out or enough traffic was rammed.</summary>
@@ -388,7 +388,7 @@ public sealed partial class policeChaseManager : Behaviour, IPoliceWorld, IPolic
         Invoke(Sirens_Off, 1.5f);
         startChase = trafficHit = catchedByPolice = false;
         ResetChaseNumbers();
-        if (policeCarColl) policeCarColl!.enabled = false;
+        if (policeCarColl.Alive()) policeCarColl.enabled = false;
         StopChaseTimer();
         var display = ChaseDisplay;
         display?.endAnim_PoliceChase();
@@ -415,7 +415,7 @@ public sealed partial class policeChaseManager : Behaviour, IPoliceWorld, IPolic
     public void StopChaseTimer()
     {
         var level = VelocityManager.Instance;
-        if (level) level!.timerPoliceIsRunning = false;
+        if (level.Alive()) level.timerPoliceIsRunning = false;
         CancelInvoke(Chase_Voices);
     }
 
@@ -459,12 +459,12 @@ public sealed partial class policeChaseManager : Behaviour, IPoliceWorld, IPolic
         string n(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (startChase)
         {
-            if (crashedPoliceLabel) crashedPoliceLabel!.color = policeCrashColor;
+            if (crashedPoliceLabel.Alive()) crashedPoliceLabel.color = policeCrashColor;
             Hud.SetText(crashed_police_txt, n(rams) + " / " + n(maxComboHit));
         }
         else
         {
-            if (crashedPoliceLabel) crashedPoliceLabel!.color = greenColor;
+            if (crashedPoliceLabel.Alive()) crashedPoliceLabel.color = greenColor;
             Hud.SetText(crashed_police_txt, n(maxComboHit) + " / " + n(maxComboHit));
         }
     }

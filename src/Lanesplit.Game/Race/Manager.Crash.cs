@@ -250,7 +250,7 @@ public partial class Manager
         police?.All_Police_Labels_Off();
         police?.TurnOff_PoliceCar();
         Level?.Set_Crashed_Screen(false);
-        if (audioScream) audioScream!.Stop();
+        if (audioScream.Alive()) audioScream.Stop();
         Invoke(Restore_Police_Detector, 1f);
         if (Resolve<IRaceRider>() is { } rider) rider.isHitOngoing = false;
         Resolve<IRaceBike>()?.StopPointEventsWhenCrash();
@@ -419,7 +419,7 @@ public partial class Manager
 
     void StopEndMusic()
     {
-        if (audio_endmusic) audio_endmusic!.Stop();
+        if (audio_endmusic.Alive()) audio_endmusic.Stop();
     }
 
     // ---- skip level ----

@@ -143,7 +143,7 @@ public partial class Manager
         moneyEarned = moneyAfter - moneyBefore;
         XPManager.currentScore += (int)totalPoints;
         var xp = XPManager.Instance;
-        if (xp) xp!.Get_Smooth_XP_Refresh_part(totalPoints);
+        if (xp.Alive()) xp.Get_Smooth_XP_Refresh_part(totalPoints);
     }
 
     /// <summary>Empties the figures, starts their count and sets the panel's buttons.</summary>
@@ -234,7 +234,7 @@ public partial class Manager
             soundTotalDoOnce = true;
             CountScorePlayEffectsound();
             var xp = XPManager.Instance;
-            if (xp) xp!.Start_XP_Update_Animation();
+            if (xp.Alive()) xp.Start_XP_Update_Animation();
         }
         if (Count(ref shownTotal, totalPoints, Final_TOTALMONEY_txt, false)) { countTotal = false; countMoney = true; }
     }

@@ -98,6 +98,6 @@ public partial class Manager
     /// <summary>Music on or off while the rider lies crashed (the rider calls it).</summary>
     public void Set_Mute_Music(bool mute)
     {
-        if (audio_endmusic) audio_endmusic!.mute = mute;
+        if (audio_endmusic.Alive()) audio_endmusic.mute = mute;
     }
 }

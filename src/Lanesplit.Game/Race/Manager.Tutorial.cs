@@ -57,7 +57,7 @@ public partial class Manager : IRaceManagerWorld
     {
         var spawner = CarSpawner.Instance;
         if (spawner == null) return;
-        if (spawner.poolingCarsParent) spawner.poolingCarsParent!.SetActive(on);
+        if (spawner.poolingCarsParent.Alive()) spawner.poolingCarsParent.SetActive(on);
         spawner.enabled = on;
     }
 
@@ -75,7 +75,7 @@ public partial class Manager : IRaceManagerWorld
     void ActivateTutorialCar(int i)
     {
         var car = i < cp_tutorial_car.Length ? cp_tutorial_car[i] : null;
-        if (car) car!.gameObject.SetActive(true);
+        if (car.Alive()) car.gameObject.SetActive(true);
     }
 
     public void SpawnNext_CP_Car_Tutorial()

@@ -527,12 +527,12 @@ public partial class Manager : Behaviour, IRaceManagerLevelFlow, IRaceManagerWor
         if (motohornbeep && !hornBeepOnce)
         {
             hornBeepOnce = true;
-            if (audioSource_horn) audioSource_horn!.Play();
+            if (audioSource_horn.Alive()) audioSource_horn.Play();
         }
         else if (!motohornbeep && hornBeepOnce)
         {
             hornBeepOnce = false;
-            if (audioSource_horn) audioSource_horn!.Stop();
+            if (audioSource_horn.Alive()) audioSource_horn.Stop();
         }
     }
 
@@ -624,7 +624,7 @@ public partial class Manager : Behaviour, IRaceManagerLevelFlow, IRaceManagerWor
         if (isPanelAddTime) { Panel_AddTime_Back_Button(); return; }
         if (isPanelPause)
         {
-            if (panel_settings && panel_settings!.activeSelf) Exit_Pause_Settings();
+            if (panel_settings.Alive() && panel_settings.activeSelf) Exit_Pause_Settings();
             else closeOptionsPanel();
             return;
         }

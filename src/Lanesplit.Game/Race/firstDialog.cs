@@ -147,18 +147,18 @@ public sealed class firstDialog : Behaviour, IFirstRunDialogLevelFlow
     /// <summary>Presses the button of whichever dialog is open (the attract-mode rider reads it, then rides).</summary>
     public void Dismiss_Open_Dialog()
     {
-        if (raceDialog && raceDialog!.activeSelf) TurnOffRaceDialog();
-        else if (demolitionDialog && demolitionDialog!.activeSelf) TurnOffDemolitionDialog();
-        else if (timeTrialDialog && timeTrialDialog!.activeSelf) TurnOffTimeTrialDialog();
-        else if (closePassDialog && closePassDialog!.activeSelf) TurnOffClosePassDialog();
-        else if (gatewayDialog && gatewayDialog!.activeSelf) TurnOffGatewayDialog();
+        if (raceDialog.Alive() && raceDialog.activeSelf) TurnOffRaceDialog();
+        else if (demolitionDialog.Alive() && demolitionDialog.activeSelf) TurnOffDemolitionDialog();
+        else if (timeTrialDialog.Alive() && timeTrialDialog.activeSelf) TurnOffTimeTrialDialog();
+        else if (closePassDialog.Alive() && closePassDialog.activeSelf) TurnOffClosePassDialog();
+        else if (gatewayDialog.Alive() && gatewayDialog.activeSelf) TurnOffGatewayDialog();
     }
 
     /// <summary>A first-ride dialog is open: the timer waits for it.</summary>
     public bool Check_Any_Active_FirstPanel()
     {
         foreach (var d in Dialogs)
-            if (d && d!.activeSelf) return true;
+            if (d.Alive() && d.activeSelf) return true;
         return false;
     }
 }

@@ -46,7 +46,7 @@ public sealed class moveObjectCPTutorial : Behaviour
         bool night = weatherController.NightLighting;
         Front_lights(night && !sameDirection);
         Rear_lights(night && sameDirection);
-        if (tutorial_sprite) tutorial_sprite!.SetActive(true);
+        if (tutorial_sprite.Alive()) tutorial_sprite.SetActive(true);
         _shiftHook ??= ResetPos_FloatingPrecision_Tutorial_Car;
         FloatingOrigin.Register(ShiftOrder.TutorialCar, _shiftHook);
     }
@@ -83,7 +83,7 @@ public sealed class moveObjectCPTutorial : Behaviour
     public void Switch_Off_Tutorial_Car()
     {
         if (switchedoff) return;
-        if (tutorial_sprite) tutorial_sprite!.SetActive(false);
+        if (tutorial_sprite.Alive()) tutorial_sprite.SetActive(false);
         trafficSpeed = 0;
         defaulttrafficSpeed = 0;
         switchedoff = true;
@@ -105,8 +105,8 @@ public sealed class moveObjectCPTutorial : Behaviour
     /// <summary>The world moved back by a whole segment: the car keeps its place relative to the bike.</summary>
     public void ResetPos_FloatingPrecision_Tutorial_Car() => ResetPos_FloatingPrecision_Tutorial_Car(3600f);
 
-    public void Front_lights(bool on) { if (frontLights) frontLights!.SetActive(on); }
-    public void Rear_lights(bool on) { if (rearLights) rearLights!.SetActive(on); }
+    public void Front_lights(bool on) { if (frontLights.Alive()) frontLights.SetActive(on); }
+    public void Rear_lights(bool on) { if (rearLights.Alive()) rearLights.SetActive(on); }
 
     public override void OnDestroy()
     {

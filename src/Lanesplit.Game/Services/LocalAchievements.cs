@@ -350,7 +350,7 @@ public class GPautentication : Behaviour
         screen!.SetActive(true);
     }
 
-    public void Exit_GameServices_Screen() { if (screen) screen!.SetActive(false); }
+    public void Exit_GameServices_Screen() { if (screen.Alive()) screen.SetActive(false); }
 
     void BuildScreen()
     {

@@ -25,7 +25,7 @@ public sealed class HouseCard : Behaviour
     public override void Awake()
     {
         Instance = this;
-        if (panel) panel!.SetActive(false);
+        if (panel.Alive()) panel.SetActive(false);
     }
 
     public override void OnDestroy()
@@ -38,10 +38,10 @@ public sealed class HouseCard : Behaviour
     {
         showing = true;
         shownFor = 0f;
-        if (titleText) titleText!.text = card.Title;
-        if (bodyText) bodyText!.text = card.Text;
-        if (panel) panel!.SetActive(true);
-        if (closeButton) closeButton!.SetActive(false);
+        if (titleText.Alive()) titleText.text = card.Title;
+        if (bodyText.Alive()) bodyText.text = card.Text;
+        if (panel.Alive()) panel.SetActive(true);
+        if (closeButton.Alive()) closeButton.SetActive(false);
         Draw();
     }
 
@@ -55,8 +55,8 @@ public sealed class HouseCard : Behaviour
     void Draw()
     {
         bool closable = shownFor >= closableAfter;
-        if (closeButton && closeButton!.activeSelf != closable) closeButton.SetActive(closable);
-        if (countdownText) countdownText!.text = closable ? "" : MathF.Ceiling(closableAfter - shownFor).ToString(CultureInfo.InvariantCulture);
+        if (closeButton.Alive() && closeButton.activeSelf != closable) closeButton.SetActive(closable);
+        if (countdownText.Alive()) countdownText.text = closable ? "" : MathF.Ceiling(closableAfter - shownFor).ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The card's close button; before the card may be closed it does nothing.</summary>
@@ -64,7 +64,7 @@ public sealed class HouseCard : Behaviour
     {
         if (!showing || shownFor < closableAfter) return;
         showing = false;
-        if (panel) panel!.SetActive(false);
+        if (panel.Alive()) panel.SetActive(false);
         LocalAdverts.Instance?.InterstitialClosed();
         var next = _afterClose.ToArray();
         _afterClose.Clear();
@@ -75,7 +75,7 @@ public sealed class HouseCard : Behaviour
     public static void AfterCard(Action next)
     {
         var card = Instance;
-        if (card && card!.showing) card._afterClose.Add(next);
+        if (card.Alive() && card.showing) card._afterClose.Add(next);
         else next();
     }
 
@@ -115,7 +115,7 @@ public sealed class MenuBanner : Behaviour
     {
         Instance = this;
         if (pushDown) _pushStart = pushDown!.anchoredPosition;
-        if (strip) strip!.SetActive(false);
+        if (strip.Alive()) strip.SetActive(false);
     }
 
     public override void OnDestroy()
@@ -134,7 +134,7 @@ public sealed class MenuBanner : Behaviour
     public void Show(bool on)
     {
         if (on && line) line!.text = BannerLine();
-        if (strip) strip!.SetActive(on);
+        if (strip.Alive()) strip.SetActive(on);
         if (pushDown && on != _pushed)
         {
             pushDown!.anchoredPosition = on ? _pushStart - new Vector2(0f, height) : _pushStart;

@@ -147,7 +147,7 @@ public sealed class LocalRewardedVideos : IRewardedVideos
         cloud_init.Loganal("ad_rewFail_" + error.Replace(' ', '_').Replace(":", ""));
         cloud_init.Loganal("ad_rewarded_failed");
         var race = Manager.Instance;
-        if (race && race!.isPanelContinue)
+        if (race.Alive() && race.isPanelContinue)
         {
             race.continueRVshow_failed = true;
             race.ContinueAfterWatchVideo();

@@ -23,7 +23,7 @@ public sealed class SponsorBreak : Behaviour
     public override void Awake()
     {
         Instance = this;
-        if (panel) panel!.SetActive(false);
+        if (panel.Alive()) panel.SetActive(false);
     }
 
     public override void OnDestroy()
@@ -38,7 +38,7 @@ public sealed class SponsorBreak : Behaviour
         duration = MathF.Max(0.1f, seconds);
         remaining = duration;
         running = true;
-        if (panel) panel!.SetActive(true);
+        if (panel.Alive()) panel.SetActive(true);
         Draw();
     }
 
@@ -63,12 +63,12 @@ public sealed class SponsorBreak : Behaviour
     void End()
     {
         running = false;
-        if (panel) panel!.SetActive(false);
+        if (panel.Alive()) panel.SetActive(false);
     }
 
     void Draw()
     {
-        if (countdownText) countdownText!.text = MathF.Ceiling(MathF.Max(0f, remaining)).ToString(CultureInfo.InvariantCulture);
-        if (countdownRing) countdownRing!.fillAmount = GameMath.Clamp01(remaining / duration);
+        if (countdownText.Alive()) countdownText.text = MathF.Ceiling(MathF.Max(0f, remaining)).ToString(CultureInfo.InvariantCulture);
+        if (countdownRing.Alive()) countdownRing.fillAmount = GameMath.Clamp01(remaining / duration);
     }
 }

@@ -149,6 +149,16 @@ public class NamesLintTests
     }
 
     [Fact]
+    public void The_desktop_drawing_sound_and_interface_name_only_engine_types()
+    {
+        var found = GameSources()
+            .Where(s => s.File.StartsWith("src/Lanesplit.Desktop/Rendering/") || s.File.StartsWith("src/Lanesplit.Desktop/Ui/") || s.File.StartsWith("src/Lanesplit.Desktop/Audio/"))
+            .Where(s => s.Code.Contains("Lanesplit.Game"))
+            .Select(s => $"{s.File}:{s.Line}: {s.Code.Trim()}").ToList();
+        Assert.True(found.Count == 0, string.Join("\n", found));
+    }
+
+    [Fact]
     public void The_scan_catches_a_raw_key_a_tag_literal_and_a_mode_number()
     {
         var planted = new[]

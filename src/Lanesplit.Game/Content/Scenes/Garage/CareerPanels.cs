@@ -64,7 +64,7 @@ public static class CareerPanels
                 br.sizeDelta = new Vector2(250f, 92f);
                 br.anchoredPosition = new Vector2((i - (count - 1) / 2f) * 272f, 0f);
                 var img = b.gameObject.GetComponent<Image>();
-                if (img) img!.color = Card;
+                if (img.Alive()) img.color = Card;
                 // a long mode name ("CONTRARRELOJ") shrinks to the tighter button instead of breaking in two
                 if (b.gameObject.GetComponentInChildren<Text>(true) is { } caption) caption.autoShrink = true;
                 glows.Add(GlowFrame(b));
@@ -76,7 +76,7 @@ public static class CareerPanels
                 if (name == "Button_City") g.cityModeButton = b.gameObject;
             }
             g.modeGlows = glows.ToArray();
-            if (oldCanvas && oldCanvas!.childCount == 0) oldCanvas.gameObject.SetActive(false);
+            if (oldCanvas.Alive() && oldCanvas.childCount == 0) oldCanvas.gameObject.SetActive(false);
         }
 
         GameSettingsPanel(p, g);

@@ -118,8 +118,8 @@ public sealed class MenuLevelDisplay : Behaviour
         if (xp == null) return;
         int score = XPManager.currentScore;
         int lv = xp.Get_Current_Level(score);
-        if (level) level!.text = lv.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (level.Alive()) level.text = lv.ToString(System.Globalization.CultureInfo.InvariantCulture);
         int range = xp.Calculate_Current_Level_Range();
-        if (bar) bar!.fillAmount = range <= 0 ? 1f : GameMath.Clamp01((score - XPManager.Levels[Math.Min(lv, XPManager.Levels.Length - 1)]) / (float)range);
+        if (bar.Alive()) bar.fillAmount = range <= 0 ? 1f : GameMath.Clamp01((score - XPManager.Levels[Math.Min(lv, XPManager.Levels.Length - 1)]) / (float)range);
     }
 }

@@ -1,6 +1,4 @@
-using Lanesplit.Platform;
-
-namespace Lanesplit.Game.World;
+namespace Lanesplit.Platform;
 
 /// <summary>The look of a sun flare: its colour and size on screen.</summary>
 public sealed class Flare
@@ -10,7 +8,7 @@ public sealed class Flare
     public float size = 1f;
 }
 
-/// <summary>A flare drawn over the sun while the component is on.</summary>
+/// <summary>A flare the renderer draws over the sun while the component is on.</summary>
 public sealed class LensFlare : Behaviour
 {
     public Flare? flare;
