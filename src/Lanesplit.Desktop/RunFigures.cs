@@ -5,7 +5,8 @@ namespace Lanesplit.Desktop;
 
 /// <summary>
 /// Run-wide figures that show whether a long run holds steady: the most engine objects alive at once, the
-/// largest managed heap after a collection, the process's peak memory, the collections of each generation, and
+/// most managed memory a whole-heap collection found alive (and the heap's largest size, garbage included),
+/// the process's peak memory, the collections of each generation, and
 /// the bytes allocated per frame over the whole run once each scene has settled (its first 300 frames left out).
 /// </summary>
 public sealed class RunFigures
@@ -38,9 +39,15 @@ public sealed class RunFigures
     void Sample()
     {
         _peakObjects = Math.Max(_peakObjects, SceneManager.LiveObjectCount());
-        // The heap as the last collection left it: what is alive, not what is waiting to be collected.
-        _peakHeap = Math.Max(_peakHeap, GC.GetGCMemoryInfo().HeapSizeBytes);
+        // What the last whole-heap collection found alive (a young collection leaves old garbage in the count).
+        var full = GC.GetGCMemoryInfo(GCKind.FullBlocking);
+        var background = GC.GetGCMemoryInfo(GCKind.Background);
+        var last = background.Index > full.Index ? background : full;
+        if (last.Index > 0) _peakHeap = Math.Max(_peakHeap, last.HeapSizeBytes - last.FragmentedBytes);
+        _peakHeapSize = Math.Max(_peakHeapSize, GC.GetGCMemoryInfo().HeapSizeBytes);
     }
+
+    long _peakHeapSize;
 
     public Dictionary<string, object?> Build()
     {
@@ -51,6 +58,7 @@ public sealed class RunFigures
         {
             ["peakObjectCount"] = _peakObjects,
             ["peakManagedBytes"] = _peakHeap,
+            ["peakHeapSizeBytes"] = _peakHeapSize,
             ["peakWorkingSetBytes"] = peakProcess,
             ["gcCollections"] = new Dictionary<string, int>
             {

@@ -138,7 +138,9 @@ public sealed partial class Animator
                 Vector3? hintPos = hint.Weight > 0f ? hint.Position : null;
                 TwoBoneIK.Solve(upper, mid, end, target, hintPos, hint.Weight, bend);
             }
-            if (goal.RotationWeight > 0f)
+            // A goal whose rotation was never given (all zeros) has nothing to turn to: turning to it would make
+            // the hand or foot NaN for good.
+            if (goal.RotationWeight > 0f && goal.Rotation.LengthSquared() > 1e-12f)
                 end.rotation = Quaternion.Slerp(end.rotation, Quaternion.Normalize(goal.Rotation), goal.RotationWeight);
         }
         if (_lookWeight > 0f) LookAtHead();

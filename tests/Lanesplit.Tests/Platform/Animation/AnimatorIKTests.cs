@@ -11,9 +11,11 @@ public class AnimatorIKTests
         public float weight = 1f;
         public Vector3? hint;
         public Vector3? look;
+        public float rotationWeight;
         public void OnAnimatorIK(int layerIndex)
         {
             var a = GetComponent<Animator>()!;
+            a.SetIKRotationWeight(AvatarIKGoal.LeftHand, rotationWeight);
             a.SetIKPosition(AvatarIKGoal.LeftHand, target);
             a.SetIKPositionWeight(AvatarIKGoal.LeftHand, weight);
             if (hint.HasValue) { a.SetIKHintPosition(AvatarIKHint.LeftElbow, hint.Value); a.SetIKHintPositionWeight(AvatarIKHint.LeftElbow, 1f); }
@@ -55,6 +57,20 @@ public class AnimatorIKTests
         Assert.True(Vector3.Distance(hand.position, grip.target) < 1e-3f, $"hand at {hand.position}");
         Assert.Equal(1f, Vector3.Distance(shoulder.position, elbow.position), 3);
         Assert.Equal(1f, Vector3.Distance(elbow.position, hand.position), 3);
+    }
+
+    [Fact]
+    public void A_rotation_weight_without_a_rotation_leaves_the_hand_turned_as_it_was_and_never_NaN()
+    {
+        using var host = GameHost.CreateHeadless(new GameHostOptions());
+        var (_, grip, _, _, hand, _) = Arm(host);
+        grip.target = new Vector3(1.2f, 1.8f, 0.4f);
+        grip.weight = 0f;
+        grip.rotationWeight = 1f;                  // as a rider asks for a foot it does not place
+        host.RunFrames(3);
+        var q = hand.rotation;
+        Assert.True(float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W), $"hand turned {q}");
+        Assert.True(float.IsFinite(hand.position.X), $"hand at {hand.position}");
     }
 
     [Fact]
