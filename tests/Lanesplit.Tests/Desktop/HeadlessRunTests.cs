@@ -144,10 +144,14 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.True(riding.GetProperty("sectionMsMean").GetProperty("physics").GetDouble() > 0);
         Assert.True(riding.GetProperty("sectionMsMean").GetProperty("update").GetDouble() > 0);
         Assert.Equal(riding.GetProperty("frames").GetInt32(), riding.GetProperty("frameMsHistogram").EnumerateObject().Sum(b => b.Value.GetInt32()));
-        // The load is among the slowest frames, and the report says where its time went.
-        var load = times.GetProperty("slowestFrames").EnumerateArray().Single(f => f.GetProperty("phase").GetString() == "loading");
-        Assert.Equal(0, load.GetProperty("frame").GetInt32());
-        Assert.Equal("sceneLoad", load.GetProperty("mostIn").GetString());
+        // The load frame's time went into the load; the slowest frames come worst first, the first being the run's worst.
+        var loading = phases.GetProperty("loading");
+        Assert.True(loading.GetProperty("sectionMsMean").GetProperty("sceneLoad").GetDouble() >= loading.GetProperty("frameMsMean").GetDouble() / 2);
+        var slowest = times.GetProperty("slowestFrames").EnumerateArray().ToArray();
+        Assert.NotEmpty(slowest);
+        Assert.Equal(times.GetProperty("run").GetProperty("frameMsMax").GetDouble(), slowest[0].GetProperty("ms").GetDouble(), 2);
+        for (int i = 1; i < slowest.Length; i++) Assert.True(slowest[i - 1].GetProperty("ms").GetDouble() >= slowest[i].GetProperty("ms").GetDouble());
+        Assert.All(slowest, f => Assert.False(string.IsNullOrEmpty(f.GetProperty("mostIn").GetString())));
         Assert.True(doc.RootElement.GetProperty("runtime").GetProperty("jitMethods").GetInt64() > 0);
     }
 }
