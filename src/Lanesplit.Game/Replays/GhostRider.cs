@@ -14,13 +14,16 @@ namespace Lanesplit.Game.Replays;
 public sealed class GhostRider : Behaviour
 {
     public const string ObjectName = "GhostRider";
-    static readonly Color Tint = new(0.55f, 0.85f, 1f, 0.35f);
+    static readonly Color Tint = new(0.55f, 0.85f, 1f, 0.4f);
 
     public RideRecording? best;
     public Text? gapText;
     int _lastCheckpoint;
     float _gapHideAt = -1f;
     int _poseIndex;
+
+    /// <summary>How far the ghost has come, in the ride's kilometres.</summary>
+    public float distanceKm;
 
     /// <summary>The gap of the last checkpoint in seconds (negative: the player is ahead), or NaN before one.</summary>
     public float lastGap = float.NaN;
@@ -53,6 +56,7 @@ public sealed class GhostRider : Behaviour
         foreach (var c in root.GetComponentsInChildren<Collider>(true)) c.enabled = false;
         var ghost = root.AddComponent<GhostRider>(g => g.best = rec);
         ghost.gapText = MakeGapLabel();
+        Log.Info($"Ghost: racing the {RideLibrary.ModeName(rec.Mode)} ride of {rec.RecordedAtUtc.ToLocalTime():yyyy-MM-dd HH:mm} ({rec.Result})");
         return ghost;
     }
 
@@ -71,7 +75,7 @@ public sealed class GhostRider : Behaviour
     {
         var rec = best;
         if (rec == null) return;
-        float t = RideRecorder.RideSeconds;
+        float t = RideRecorder.GhostClock;
         var poses = rec.Poses;
         // poses come in time order: step the index along rather than search
         while (_poseIndex + 1 < poses.Count && poses[_poseIndex + 1].Time <= t) _poseIndex++;
@@ -82,6 +86,7 @@ public sealed class GhostRider : Behaviour
         var pa = new Vector3(a.X, a.Y, a.Z);
         var pb = new Vector3(b.X, b.Y, b.Z);
         transform.position = Vector3.Lerp(pa, pb, k) + new Vector3(RideRecorder.OriginShift, 0f, 0f);
+        distanceKm = a.DistanceKm + (b.DistanceKm - a.DistanceKm) * k;
         transform.rotation = Quaternion.Slerp(new Quaternion(a.Qx, a.Qy, a.Qz, a.Qw), new Quaternion(b.Qx, b.Qy, b.Qz, b.Qw), k);
 
         var level = VelocityManager.Instance;

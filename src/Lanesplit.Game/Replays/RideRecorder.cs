@@ -50,7 +50,6 @@ public static class RideRecorder
         SceneManager.sceneBuilding += OnBuilding;
         SceneManager.sceneUnloaded += OnUnloaded;
         host.FrameStarting += OnFrame;
-        FloatingOrigin.Register(ShiftOrder.Other, OnShift);
     }
 
     public static void Detach()
@@ -153,6 +152,8 @@ public static class RideRecorder
         SceneManager.sceneLoaded -= OnLoadedLast;
         if (!IsRide(scene)) return;
         _camera = GameObject.FindObjectOfType<BikeCamera>();
+        // the world's shifts are counted for this ride (a scene forgets the shift hooks of the one before)
+        FloatingOrigin.Register(ShiftOrder.Other, OnShift);
         if (Replay is { } replay)
         {
             replay.OnLoaded(scene, _camera);
@@ -208,14 +209,18 @@ public static class RideRecorder
             FinishLive("too long");
             return;
         }
-        if (rec.FrameSeconds.Count % PoseEveryFrames == 0) rec.Poses.Add(PoseNow(_rideSeconds));
+        // the ghost's clock is the ride's game time: it stands still through a pause or a dialog, as the ride does
+        if (rec.FrameSeconds.Count % PoseEveryFrames == 0) rec.Poses.Add(PoseNow(Time.timeSinceLevelLoad));
         rec.FrameSeconds.Add(seconds);
         _inputs?.Append(host.Input);
         _rideSeconds += seconds;
     }
 
-    /// <summary>Seconds of the ride so far (the sum of its frames).</summary>
+    /// <summary>Seconds of the ride so far (the sum of its frames, pauses included).</summary>
     public static float RideSeconds => _rideSeconds;
+
+    /// <summary>The ride's game time, the clock its ghost poses are kept by (a pause stops it).</summary>
+    public static float GhostClock => Time.timeSinceLevelLoad;
 
     /// <summary>Where the bike is now, in road coordinates that no world shift changes.</summary>
     internal static GhostPose PoseNow(float time)

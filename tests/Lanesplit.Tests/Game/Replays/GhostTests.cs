@@ -127,4 +127,32 @@ public sealed class GhostTests : IDisposable
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
+
+    [Fact]
+    public void The_ghost_keeps_to_its_line_through_the_worlds_shifts()
+    {
+        LanesplitGame.ResetStatics();
+        using var host = GameHost.CreateHeadless(new GameHostOptions { Seed = 4 });
+        LanesplitGame.Register(host);
+        host.RunFrames(5);
+        // an empty road ridden twice by the same code: the second ride, started late, races the first
+        var code = RideCode.For(GameModes.Race, 0, 0, WeatherCodes.Day, LevelThemes.Desert, 31337);
+        void RideIt(int waitFrames, int frames)
+        {
+            RideCodeRides.Apply(code, 0);
+            host.LoadScene(LanesplitGame.Desert);
+            for (int f = 0; f < frames; f++) { host.Input.SetKey(Key.Up, f >= waitFrames); host.Step(GameHost.HeadlessFrame); }
+        }
+        RideIt(0, 75 * 60);
+        host.LoadScene(LanesplitGame.Garage);
+        RideIt(240, 60 * 60);
+        Assert.True(FloatingOrigin.ShiftCount > 0, "the ride never moved the world back");
+        var ghost = host.Find(GhostRider.ObjectName)!.GetComponent<GhostRider>()!;
+        var bike = BikeControl.Instance!;
+        // ahead by the distance it has gained: each metre of the ride is 1.33 units along −x
+        Assert.True(ghost.distanceKm > Manager.distance + 0.05f);
+        float expectedX = bike.transform.position.X - (ghost.distanceKm - Manager.distance) * 1000f * 1.33f;
+        Assert.True(MathF.Abs(ghost.transform.position.X - expectedX) < 40f,
+            $"ghost at x {ghost.transform.position.X}, expected about {expectedX} ({FloatingOrigin.ShiftCount} shifts)");
+    }
 }
