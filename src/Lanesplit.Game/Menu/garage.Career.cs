@@ -756,9 +756,17 @@ public partial class garage
         return true;
     }
 
-    public void Button_Traffic_Low() { if (Toggle(trafficGlows, 0, Default_Traffic_Setting)) VelocityManager.trafficLevel = GameRandom.Range(20, 25); }
-    public void Button_Traffic_Medium() { if (Toggle(trafficGlows, 1, Default_Traffic_Setting)) VelocityManager.trafficLevel = GameRandom.Range(35, 40); }
-    public void Button_Traffic_High() { if (Toggle(trafficGlows, 2, Default_Traffic_Setting)) VelocityManager.trafficLevel = GameRandom.Range(75, 80); }
+    public void Button_Traffic_Low() => TrafficOption(0, "Low");
+    public void Button_Traffic_Medium() => TrafficOption(1, "Medium");
+    public void Button_Traffic_High() => TrafficOption(2, "High");
+
+    /// <summary>A traffic option: the density is drawn from its range in the free-ride options table.</summary>
+    void TrafficOption(int glow, string name)
+    {
+        if (!Toggle(trafficGlows, glow, Default_Traffic_Setting)) return;
+        var r = Data.FreeRideOptions.Current.Traffic[name];
+        VelocityManager.trafficLevel = GameRandom.Range(r[0], r[1]);
+    }
 
     public void Button_Weather_Day() => WeatherOption(0, WeatherCodes.Day);
     public void Button_Weather_Night() => WeatherOption(1, WeatherCodes.Night);
@@ -774,18 +782,21 @@ public partial class garage
         ApplyMenuWeather();
     }
 
-    public void Button_Gameplay_Short() => LengthOption(0, 6, 18, 6, 9, 1, 3, 20, 40, 1, 2);
-    public void Button_Gameplay_Medium() => LengthOption(1, 18, 30, 9, 18, 3, 6, 40, 80, 1, 3);
-    public void Button_Gameplay_Long() => LengthOption(2, 30, 48, 18, 24, 6, 12, 30, 60, 2, 6);
+    public void Button_Gameplay_Short() => LengthOption(0, "Short");
+    public void Button_Gameplay_Medium() => LengthOption(1, "Medium");
+    public void Button_Gameplay_Long() => LengthOption(2, "Long");
 
-    void LengthOption(int glow, int t0, int t1, int d0, int d1, int g0, int g1, int l0, int l1, int c0, int c1)
+    /// <summary>A ride length: the clock, close passes, distance and checkpoints are drawn from its ranges in the free-ride options table.</summary>
+    void LengthOption(int glow, string name)
     {
         if (!Toggle(gameplayGlows, glow, Default_Gameplay_Setting)) return;
+        var o = Data.FreeRideOptions.Current.Lengths[name];
         bool demolition = VelocityManager.gameMode == GameModes.Demolition;
-        VelocityManager.timeLeft = 10 * (demolition ? GameRandom.Range(d0, d1) : GameRandom.Range(t0, t1));
-        VelocityManager.closePassesGoal = 5 * GameRandom.Range(g0, g1);
-        VelocityManager.totalDistance = 100 * GameRandom.Range(l0, l1);
-        VelocityManager.Instance?.Prepare_Checkpoints_Location(GameRandom.Range(c0, c1));
+        var time = demolition ? o.DemolitionTime : o.Time;
+        VelocityManager.timeLeft = 10 * GameRandom.Range(time[0], time[1]);
+        VelocityManager.closePassesGoal = 5 * GameRandom.Range(o.ClosePasses[0], o.ClosePasses[1]);
+        VelocityManager.totalDistance = 100 * GameRandom.Range(o.Distance[0], o.Distance[1]);
+        VelocityManager.Instance?.Prepare_Checkpoints_Location(GameRandom.Range(o.Checkpoints[0], o.Checkpoints[1]));
     }
 
     public void Button_Scenery_City() { if (Toggle(sceneryGlows, 0, Default_Scenery_Setting)) VelocityManager.levelTheme = LevelThemes.City; }
