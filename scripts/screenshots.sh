@@ -27,9 +27,21 @@ shot() { # NAME args...
   [ -n "$only" ] && [ "$only" != "$name" ] && return
   local out="$prefix-$name.png"
   rm -f "$out"
-  # shellcheck disable=SC2086
-  xvfb-run -a -n $((200 + RANDOM % 700)) -s "-screen 0 1280x720x24" dotnet "$work/game/Lanesplit.dll" \
-    --window 1280x720 --settings "$work/$name.db" --screenshot "$out" $quality "$@" >"$work/$name.log" 2>&1
+  # A display number another program took at the same moment: try again on another.
+  for _ in 1 2 3; do
+    rm -f "$work/$name.db"*
+    # The menu opens with the privacy question on a fresh save: answer it beforehand (with sqlite3 at hand).
+    if [ "$name" = garage ] && command -v sqlite3 >/dev/null; then
+      dotnet "$work/game/Lanesplit.dll" --headless --scene Garage --frames 5 --settings "$work/$name.db" >/dev/null 2>&1
+      sqlite3 "$work/$name.db" "INSERT OR REPLACE INTO settings(key, kind, ival, fval, sval) VALUES
+        ('GDPR_Accept', 3, NULL, NULL, 'gacc'), ('GDPR_Analytics', 1, 1, NULL, NULL), ('GDPR_PersonalAds', 1, 1, NULL, NULL);"
+    fi
+    # shellcheck disable=SC2086
+    xvfb-run -a -n $((200 + RANDOM % 700)) -s "-screen 0 1280x720x24" dotnet "$work/game/Lanesplit.dll" \
+      --window 1280x720 --settings "$work/$name.db" --screenshot "$out" $quality "$@" >"$work/$name.log" 2>&1
+    [ -s "$out" ] && break
+    sleep 2
+  done
   if [ -s "$out" ]; then echo "$out"; else echo "screenshots: no picture for $name (log: $(tail -3 "$work/$name.log"))" >&2; fail=1; fi
 }
 shot day     --scene Desert --demo --seed 3 --weather day    --frames 420
