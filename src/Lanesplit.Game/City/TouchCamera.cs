@@ -22,6 +22,9 @@ public sealed class TouchCamera : Behaviour
     /// <summary>Where the map camera sits over its target.</summary>
     public static readonly Vector3 Offset = new(-52f, 272f, -58f);
 
+    /// <summary>Published as soon as it is made: the map camera starts switched off, so its Awake waits for the map.</summary>
+    public TouchCamera() => Instance = this;
+
     public override void Awake() => Instance = this;
 
     public override void OnDestroy()

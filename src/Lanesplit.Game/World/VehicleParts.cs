@@ -83,10 +83,11 @@ internal sealed class VehicleParts
         if (rb == null) return;
         if (free)
         {
+            // The wreck stops where it was hit: it no longer drives, and only what struck it moves it on.
             rb.isKinematic = false;
             rb.useGravity = true;
-            float v = _m.sameDirection ? _m.trafficSpeed / 2.5f : MoveObject.OncomingSpeed;
-            rb.velocity = _m.transform.forward * v;
+            rb.velocity = System.Numerics.Vector3.Zero;
+            rb.angularVelocity = System.Numerics.Vector3.Zero;
         }
         else
         {

@@ -16,6 +16,15 @@ public class MapViewTests
     }
 
     [Fact]
+    public void The_map_camera_is_known_from_the_start_though_it_starts_switched_off()
+    {
+        using var city = new CityRun();
+        var map = GameObject.Find("MapCamera", true)!;
+        Assert.False(map.activeSelf);
+        Assert.Same(map.GetComponent<TouchCamera>(), TouchCamera.Instance);
+    }
+
+    [Fact]
     public void The_map_opens_over_the_bike_and_hands_the_view_back_when_closed()
     {
         using var city = new CityRun();

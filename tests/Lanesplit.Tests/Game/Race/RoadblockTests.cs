@@ -85,4 +85,21 @@ public class RoadblockTests
         Assert.False(PoliceDisplay.Instance!.label_policetimer!.activeInHierarchy);
         Assert.Contains("policechase_player_crash", Lanesplit.Game.Services.cloud_init.Sent);
     }
+
+    [Fact]
+    public void A_car_the_bike_runs_into_stops_where_it_was_hit_instead_of_driving_on()
+    {
+        using var host = GameHost.CreateHeadless(Ride.Options);
+        var (_, _, bike) = Ride.Start(host, GameModes.TimeTrial, () => VelocityManager.timeLeft = 120f, kmh: 150f, laneZ: 2f, traffic: false);
+        var car = Ride.PlaceCar(bike.transform.position.X - 120f, 2f);
+        var move = car.GetComponent<MoveObject>()!;
+        move.trafficSpeed = 60;
+        move.switchLine = true;
+        Assert.True(host.RunUntil(() => move.collisionStopEverything, 10f), "the bike never met the car");
+        float hitX = car.transform.position.X;
+        host.RunSeconds(1.5f);
+        // Driving on it would have carried the wreck some 35 m further down the road.
+        Assert.InRange(car.transform.position.X, hitX - 8f, hitX + 8f);
+        Assert.True(bike.crashed);
+    }
 }
