@@ -34,6 +34,8 @@ public sealed class RealRide : IDisposable
         Name = ride;
         _city = ride == "City";
         LanesplitGame.ResetStatics();
+        // as the game does at start: every sound made on a worker, none on the frame that first plays it
+        Lanesplit.Game.Content.Sounds.SoundBank.WarmUpAsync();
         Host = GameHost.CreateHeadless(new GameHostOptions
         {
             Settings = SettingsStore.InMemory(),

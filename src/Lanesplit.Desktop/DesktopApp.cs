@@ -127,6 +127,11 @@ public sealed class DesktopApp
 
     GameHost MakeHost(GameHostOptions options, bool headless)
     {
+        // Every sound is made on a worker while the first scene builds, so no sound is synthesised on the
+        // frame that first plays it (a crash's first impact used to make its takes mid-ride: an 80 ms frame).
+        Lanesplit.Game.Content.Sounds.SoundBank.WarmUpAsync().ContinueWith(
+            t => Log.Warn($"Sounds could not all be made ahead ({t.Exception?.GetBaseException().Message}); the rest are made when first played"),
+            TaskContinuationOptions.OnlyOnFaulted);
         var host = headless ? GameHost.CreateHeadless(options) : GameHost.Create(options);
         LanesplitGame.Register(host);
         if (_o.Scene == "Desert") Lanesplit.Game.Race.FreeRide.Prepare(_o.Mode ?? Lanesplit.Game.Core.GameModes.Race, _o.Traffic);

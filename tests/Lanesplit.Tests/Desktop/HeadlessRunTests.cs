@@ -149,7 +149,7 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.True(loading.GetProperty("sectionMsMean").GetProperty("sceneLoad").GetDouble() >= loading.GetProperty("frameMsMean").GetDouble() / 2);
         var slowest = times.GetProperty("slowestFrames").EnumerateArray().ToArray();
         Assert.NotEmpty(slowest);
-        Assert.Equal(times.GetProperty("run").GetProperty("frameMsMax").GetDouble(), slowest[0].GetProperty("ms").GetDouble(), 2);
+        Assert.InRange(slowest[0].GetProperty("ms").GetDouble() - times.GetProperty("run").GetProperty("frameMsMax").GetDouble(), -0.01, 0.01);
         for (int i = 1; i < slowest.Length; i++) Assert.True(slowest[i - 1].GetProperty("ms").GetDouble() >= slowest[i].GetProperty("ms").GetDouble());
         Assert.All(slowest, f => Assert.False(string.IsNullOrEmpty(f.GetProperty("mostIn").GetString())));
         Assert.True(doc.RootElement.GetProperty("runtime").GetProperty("jitMethods").GetInt64() > 0);
