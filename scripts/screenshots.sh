@@ -46,7 +46,7 @@ shot() { # NAME args...
 }
 shot day     --scene Desert --demo --seed 3 --weather day    --frames 420
 shot sunset  --scene Desert --demo --seed 3 --weather sunset --frames 420
-shot night   --scene Desert --demo --seed 3 --weather night  --frames 420
+shot night   --scene Desert --demo --seed 5 --weather night  --frames 360
 shot rain    --scene Desert --demo --seed 3 --weather rain   --frames 420
 shot crash   --scene Desert --demo --seed 2 --weather day --traffic 100 --shot-when crash   --frames 9000
 shot results --scene Desert --demo --seed 2 --weather sunset --traffic 100 --shot-when results --frames 12000
