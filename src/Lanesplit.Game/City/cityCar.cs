@@ -27,6 +27,8 @@ public sealed class cityCar : Behaviour
     public GameObject? lightLeft, lightRight, frontLights, rearLights, fireExplosions;
     public AudioSource? audioSource;
     public AudioClip? horn, explosion;
+    /// <summary>The rider of a scooter: thrown off limp when the scooter crashes, as on the highway.</summary>
+    public Animator? riderAnimator;
 
     public bool crashed { get; private set; }
     public bool hooted { get; private set; }
@@ -81,6 +83,7 @@ public sealed class cityCar : Behaviour
         }
         gameObject.SetActive(true);
         foreach (var pass in GetComponentsInChildren<cityClosePass>(true)) pass.doOnce = false;
+        if (riderAnimator != null) riderAnimator.enabled = true;
     }
 
     /// <summary>Where it stands along its street.</summary>
@@ -187,6 +190,7 @@ public sealed class cityCar : Behaviour
         Show(lightLeft, false);
         Show(lightRight, false);
         Show(fireExplosions, true);
+        if (riderAnimator != null) riderAnimator.enabled = false;
         if (audioSource != null && explosion != null) audioSource.PlayOneShot(explosion);
         _body ??= GetComponent<Rigidbody>();
         if (_body != null)

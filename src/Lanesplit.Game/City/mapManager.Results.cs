@@ -70,6 +70,8 @@ public partial class mapManager
             SettingsStore.SetInt(Keys.Money, SettingsStore.GetInt(Keys.Money) + (int)money);
         }
         XPManager.currentScore += total;
+        var xp = XPManager.Instance;
+        if (xp) xp!.Get_Smooth_XP_Refresh_part(total);
     }
 
     /// <summary>Frame step of the count-up: score, bonus, total and money in turn.</summary>
@@ -77,8 +79,17 @@ public partial class mapManager
     {
         if (countScore && Count(Manager.scorePoints, ref shownScore, ref soundScoreDoOnce, Final_SCORE_txt, false)) { countScore = false; countBonus = true; }
         else if (countBonus && Count(bonusPoints, ref shownBonus, ref soundBonusDoOnce, Final_BONUS_txt, false)) { countBonus = false; countTotal = true; }
-        else if (countTotal && Count(totalPoints, ref shownTotal, ref soundTotalDoOnce, Final_TOTALMONEY_txt, false)) { countTotal = false; countMoney = true; }
+        else if (countTotal && StartXPBarOnce() && Count(totalPoints, ref shownTotal, ref soundTotalDoOnce, Final_TOTALMONEY_txt, false)) { countTotal = false; countMoney = true; }
         else if (countMoney && Count(money, ref shownMoney, ref soundMoneyDoOnce, Final_MONEY_txt, true)) { countMoney = false; CashregisterPlayEffectsound(); }
+    }
+
+    /// <summary>The experience bar animates from the first frame of the total's count; always true.</summary>
+    bool StartXPBarOnce()
+    {
+        if (soundTotalDoOnce) return true;
+        var xp = XPManager.Instance;
+        if (xp) xp!.Start_XP_Update_Animation();
+        return true;
     }
 
     /// <summary>One frame of one figure; true when it has reached its target.</summary>

@@ -124,12 +124,17 @@ public partial class mapManager : Behaviour, ICityManagerWorld, Bike.ICityManage
         return 5;
     }
 
+    /// <summary>
+    /// The pause settings button, as on the highway: shown once the tuning offered it or the player already had
+    /// it (which is then remembered), with the pause buttons at 0; otherwise hidden, the buttons at −20.
+    /// </summary>
     void PauseSettingsButton()
     {
-        bool show = SettingsStore.HasKey(Keys.RconfDesertPausedSettingsButton);
+        bool show = SettingsStore.HasKey(Keys.RconfDesertPausedSettingsButton) || SettingsStore.HasKey(Keys.UserReceivedPausedSettings);
+        if (show) SettingsStore.SetString(Keys.UserReceivedPausedSettings, Keys.UserReceivedPausedSettingsToken);
         Hud.Show(button_settings, show);
-        if (show && !SettingsStore.HasKey(Keys.UserReceivedPausedSettings))
-            SettingsStore.SetString(Keys.UserReceivedPausedSettings, Keys.UserReceivedPausedSettingsToken);
+        if (Hud.Rect(buttons_paused_parent) is { } parent)
+            parent.anchoredPosition = new System.Numerics.Vector2(parent.anchoredPosition.X, show ? 0f : -20f);
     }
 
     /// <summary>The score label, written into a buffer: it changes nearly every frame while riding.</summary>
@@ -196,6 +201,8 @@ public partial class mapManager : Behaviour, ICityManagerWorld, Bike.ICityManage
     {
         gameOver = true;
         Audio_Crash_Scream();
+        // In the inside view the camera takes the rider's head: it must not fill the picture.
+        if (SettingsStore.HasKey(Keys.Switch1)) Bike.BikeCamera.Instance?.Hide_Head();
     }
 
     public void Respawn_Bike_After_Crash() => gameOver = false;
@@ -210,21 +217,31 @@ public partial class mapManager : Behaviour, ICityManagerWorld, Bike.ICityManage
 
     // ---- wheelie button ----
 
+    /// <summary>The wheelie button lights up (image 0.67, ring 1) while the wheelie is ready, once it is unlocked.</summary>
     public void WheelieEnabled()
     {
-        if (button_wheelie_image.Alive()) button_wheelie_image.color = new Color(1f, 1f, 1f, 1f);
-        if (button_wheelieRing_image.Alive()) button_wheelieRing_image.color = new Color(0.2f, 0.75f, 1f, 1f);
+        if (!SettingsStore.HasKey(Keys.UnlockedWheelie)) return;
+        SetAlpha(button_wheelie_image, 0.67f);
+        SetAlpha(button_wheelieRing_image, 1f);
     }
 
+    /// <summary>Dimmed (image 0.2, ring 0.62) while it is not.</summary>
     public void WheelieDisabled()
     {
-        if (button_wheelie_image.Alive()) button_wheelie_image.color = new Color(1f, 1f, 1f, 0.45f);
-        if (button_wheelieRing_image.Alive()) button_wheelieRing_image.color = new Color(1f, 1f, 1f, 0.3f);
+        SetAlpha(button_wheelie_image, 0.2f);
+        SetAlpha(button_wheelieRing_image, 0.62f);
+    }
+
+    static void SetAlpha(Image? image, float a)
+    {
+        if (!image.Alive()) return;
+        var c = image.color;
+        image.color = new Color(c.r, c.g, c.b, a);
     }
 
     // ---- lights and horn ----
 
-    public void SetLongMotoLights(bool on) => active_MotoLight = on;
+    public void SetLongMotoLights(bool on) => motoLight_blinks = on;
     public void SetLongMotoHorn(bool on) => motohornbeep = on;
 
     public void Weather_Night() => Moto_Lights_ON();
@@ -232,13 +249,62 @@ public partial class mapManager : Behaviour, ICityManagerWorld, Bike.ICityManage
     public void Moto_Lights_ON() { foreach (var l in motoLights) Hud.Show(l, true); }
     public void Moto_Lights_OFF() { foreach (var l in motoLights) Hud.Show(l, false); }
 
+    // ---- the long light: as on the highway, stronger and wider while it is asked for ----
+    public float lightDayBlinkIntensity = 8.9f, lightDayBlinkRange = 16f, lightDayBlinkAngle = 45f;
+    public float lightNightBlinkIntensity = 12f, lightNightBlinkRange = 32f, lightNightBlinkAngle = 75f;
+    public float lightDefaultIntesity, lightDefaultRange, lightDefaultAngle;
+    public Light? active_Light;
+    bool _restoreLight, _lightChecked;
+
     void LightsAndHornStep()
     {
         bool lit = isNight || active_MotoLight || motoLight_blinks;
         foreach (var l in motoLights) if (l.Alive() && l.activeSelf != lit) l.SetActive(lit);
+        LongLightStep();
         if (audioHorn == null) return;
         if (motohornbeep && !audioHorn.isPlaying) { audioHorn.loop = true; audioHorn.Play(); }
         else if (!motohornbeep && audioHorn.isPlaying) audioHorn.Stop();
+    }
+
+    void LongLightStep()
+    {
+        if (motoLight_blinks)
+        {
+            if (!_lightChecked)
+            {
+                _lightChecked = true;
+                // The headlight of the bike that is ridden (the scene hands it over), else the first lamp that is there.
+                if (active_Light == null)
+                {
+                    var lamp = motoLights.FirstOrDefault(l => l.Alive() && l.transform.parent != null && l.transform.parent.gameObject.activeInHierarchy);
+                    active_Light = lamp.Alive() ? lamp.GetComponentInChildren<Light>(true) : null;
+                }
+                if (active_Light != null)
+                {
+                    lightDefaultIntesity = active_Light.intensity;
+                    lightDefaultRange = active_Light.range;
+                    lightDefaultAngle = active_Light.spotAngle;
+                }
+            }
+            if (active_Light != null)
+            {
+                if (isNight) SetLight(lightNightBlinkIntensity, lightNightBlinkRange, lightNightBlinkAngle);
+                else SetLight(lightDayBlinkIntensity, lightDayBlinkRange, lightDayBlinkAngle);
+            }
+            _restoreLight = true;
+        }
+        else if (_restoreLight)
+        {
+            _restoreLight = false;
+            if (active_Light != null) SetLight(lightDefaultIntesity, lightDefaultRange, lightDefaultAngle);
+        }
+    }
+
+    void SetLight(float intensity, float range, float angle)
+    {
+        active_Light!.intensity = intensity;
+        active_Light.range = range;
+        active_Light.spotAngle = angle;
     }
 
     // ---- in-ride display ----

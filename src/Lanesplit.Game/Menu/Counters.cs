@@ -94,5 +94,6 @@ public static class MenuStatics
         Services.Consent.CMP.ResetStatics();
         Services.Adverts.LocalAdverts.ResetStatics();
         Services.Adverts.countdownTimerAds.Instance = null;
+        playStartupOnce_menu.played = false;
     }
 }

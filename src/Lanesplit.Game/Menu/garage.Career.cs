@@ -62,6 +62,8 @@ public partial class garage
     public GameObject? closePassUnlockPanel, closePassModeButton, cityFakePanel, cityMenuButton, cityModeButton;
     public GameObject? finalPlaceCamera;
     public GameObject? vipPanel, vipButton, vipLockedLabel, UnlockVIP_OBJ, prizeText, finalPlaceSet, addedMoneyLabel;
+    /// <summary>The podium's lamps, shown for a celebration at night or in the rain.</summary>
+    public GameObject? nightAddons;
     public GameObject? careerButtonGold, raceButtonGold, timeTrialButtonGold, closePassButtonGold, careerPictoOld, careerPictoNew;
     public bool dontShowAd;
     public bool doOnceAdShow;
@@ -533,6 +535,7 @@ public partial class garage
         Hud.Show(finalPlaceCamera, true);
         Hud.Show(menuCamera ? menuCamera!.gameObject : null, false);
         Hud.Show(finalPlaceSet, true);
+        Hud.Show(nightAddons, SettingsStore.HasKey(Keys.WeatherNight) || SettingsStore.HasKey(Keys.WeatherRain));
         Hud.Show(startPanel, false);
         Hud.Show(statusBar, false);
         Hud.Show(prizeText, false);
@@ -561,6 +564,7 @@ public partial class garage
         Hud.Show(menuCamera ? menuCamera!.gameObject : null, true);
         Hud.Show(finalPlaceCamera, false);
         Hud.Show(finalPlaceSet, false);
+        Hud.Show(nightAddons, false);
         Hud.Show(statusBar, true);
         foreach (var r in menuRiders) if (r) r.ToHome();
         RidersCrossFade(MenuRider.BreathingIdle, 0.3f);

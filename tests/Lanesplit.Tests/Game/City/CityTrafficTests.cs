@@ -152,3 +152,83 @@ public class CityBonusPopupTests
         Assert.Equal("+ 20", m.bonusPopupText!.text);
     }
 }
+
+public class CityManagerTests
+{
+    [Theory]
+    [InlineData(true, 0.67f, 1f, 0.2f, 0.62f)]
+    [InlineData(false, 0.2f, 0.62f, 0.2f, 0.62f)]
+    public void The_wheelie_button_lights_up_as_on_the_highway_once_the_wheelie_is_unlocked(bool unlocked, float image, float ring, float dimImage, float dimRing)
+    {
+        using var city = new CityRun(settings: () => { if (unlocked) SettingsStore.SetString(Keys.UnlockedWheelie, "unlocked"); });
+        var m = city.Map;
+        m.WheelieDisabled();
+        m.WheelieEnabled();
+        Assert.Equal(image, m.button_wheelie_image!.color.a, 3);
+        Assert.Equal(ring, m.button_wheelieRing_image!.color.a, 3);
+        m.WheelieDisabled();
+        Assert.Equal(dimImage, m.button_wheelie_image!.color.a, 3);
+        Assert.Equal(dimRing, m.button_wheelieRing_image!.color.a, 3);
+    }
+
+    [Theory]
+    [InlineData(false, false, false, -20f)]
+    [InlineData(true, false, true, 0f)]
+    [InlineData(false, true, true, 0f)]
+    public void The_pause_settings_button_shows_once_offered_and_stays_for_the_player(bool remote, bool received, bool shown, float y)
+    {
+        using var city = new CityRun(settings: () =>
+        {
+            if (remote) SettingsStore.SetString("RCONF_DESERT_PAUSED_SETTINGS_BUTTON", "1");
+            if (received) SettingsStore.SetString(Keys.UserReceivedPausedSettings, Keys.UserReceivedPausedSettingsToken);
+        });
+        Assert.Equal(shown, city.Map.button_settings!.activeSelf);
+        Assert.Equal(shown, SettingsStore.HasKey(Keys.UserReceivedPausedSettings));
+        Assert.Equal(y, city.Map.buttons_paused_parent!.GetComponent<RectTransform>()!.anchoredPosition.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(false, 12f, 32f, 75f)]
+    [InlineData(true, 8.9f, 16f, 45f)]
+    public void The_long_light_is_stronger_and_wider_while_asked_for_and_goes_back_after(bool day, float intensity, float range, float angle)
+    {
+        using var city = new CityRun(settings: () => { if (!day) SettingsStore.DeleteKey("Weather_Day"); });
+        var m = city.Map;
+        m.SetLongMotoLights(true);
+        city.Host.RunFrames(2);
+        var light = m.active_Light!;
+        Assert.Equal(intensity, light.intensity, 3);
+        Assert.Equal(range, light.range, 3);
+        Assert.Equal(angle, light.spotAngle, 3);
+        m.SetLongMotoLights(false);
+        city.Host.RunFrames(2);
+        Assert.Equal(m.lightDefaultIntesity, light.intensity, 3);
+        Assert.Equal(m.lightDefaultRange, light.range, 3);
+    }
+
+    [Fact]
+    public void A_crash_in_the_inside_view_hides_the_riders_head_and_throws_the_rider_as_a_ragdoll()
+    {
+        using var city = new CityRun(settings: () => SettingsStore.SetString(Keys.Switch1, Keys.Switch1Token));
+        city.Place(city.Bike.transform.position, 270f, 15f);
+        Lanesplit.Game.Bike.BikeAnimation.Instance!.CrashStartSettings();
+        Assert.True(city.Until(() => city.Bike.crash, 2f), "the bike did not crash");
+        city.Host.RunSeconds(0.3f);
+        var anim = Lanesplit.Game.Bike.BikeAnimation.Instance!;
+        Assert.NotNull(anim.playerHips);
+        Assert.False(anim.playerHips!.isKinematic);
+        Assert.Equal(0.1f, city.Cam.playerHead!.transform.localScale.X, 3);
+    }
+
+    [Fact]
+    public void The_busted_panel_animates_the_experience_bar_as_the_total_counts_up()
+    {
+        using var city = new CityRun();
+        var xp = XPManager.Instance!;
+        Assert.Same(xp.XP_Level_OBJ, GameObject.Find("XP_Level", true));
+        city.Map.bonusPoints = 400f;
+        city.Map.Police_Busted_Place();
+        Assert.True(city.Until(() => xp.doAnimation, 10f), "the experience bar never started");
+        Assert.True(xp.XP_Level_OBJ!.activeInHierarchy);
+    }
+}

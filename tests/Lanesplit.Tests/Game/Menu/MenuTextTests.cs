@@ -122,3 +122,37 @@ public class MenuTextTests
         Assert.Equal(Enumerable.Range(low, high - low + 1).ToHashSet(), seen);
     }
 }
+
+public class MenuStartAndVipTests
+{
+    [Fact]
+    public void The_start_up_sound_plays_with_the_first_menu_of_a_run_only()
+    {
+        using var host = Menu.Start();
+        var first = GameObject.Find("StartupSound")!.GetComponent<AudioSource>()!;
+        Assert.True(first.playOnAwake);
+        host.LoadScene(LanesplitGame.Desert);
+        host.RunFrames(3);
+        host.LoadScene(LanesplitGame.Garage);
+        host.RunFrames(3);
+        var again = GameObject.Find("StartupSound")!.GetComponent<AudioSource>()!;
+        Assert.NotSame(first, again);
+        Assert.False(again.playOnAwake);
+        Assert.False(again.isPlaying);
+    }
+
+    [Theory]
+    [InlineData(Keys.WeatherNight, true)]
+    [InlineData(Keys.WeatherRain, true)]
+    [InlineData(Keys.WeatherDay, false)]
+    public void The_career_celebration_lights_the_podium_lamps_at_night_and_in_the_rain(string weather, bool lit)
+    {
+        using var host = Menu.Start(before: () => SettingsStore.SetString(weather, "w"));
+        Menu.G.Open_VIP_Panel();
+        host.RunFrames(1);
+        Assert.Equal(lit, host.Shown("NightAddons"));
+        Menu.G.Exit_VIP_Panel();
+        host.RunFrames(1);
+        Assert.False(host.Shown("NightAddons"));
+    }
+}

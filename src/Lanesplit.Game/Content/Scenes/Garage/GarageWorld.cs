@@ -87,6 +87,21 @@ public static class GarageWorld
         var rainSound = weather.AddComponent<AudioSource>(a => { a.clip = SoundBank.Rain; a.loop = true; a.volume = 0.5f; a.playOnAwake = true; a.enabled = false; });
         weather.AddComponent<World.weatherController>(w => { w.dirLight = sun; w.sunObj = sunObj; w.rainSound = rainSound; });
 
+        // The start-up sound of the first menu of a run: an engine revving up in the workshop.
+        var startup = new GameObject("StartupSound");
+        startup.AddComponent<AudioSource>(a => { a.clip = SoundBank.NitroStart; a.volume = 0.8f; a.playOnAwake = true; });
+        startup.AddComponent<playStartupOnce_menu>();
+
+        // The podium's lamps, lit when the career is celebrated at night or in the rain.
+        var nightAddons = new GameObject("NightAddons", podium.transform);
+        foreach (var side in new[] { -1.6f, 1.6f })
+        {
+            var lamp = new GameObject("PodiumLamp", nightAddons.transform);
+            lamp.transform.localPosition = new Vector3(side, 2.4f, -1.2f);
+            lamp.AddComponent<Light>(l => { l.type = LightType.Point; l.range = 6f; l.intensity = 2.2f; l.color = new Color(1f, 0.85f, 0.55f); });
+        }
+        nightAddons.SetActive(false);
+
         var music = new GameObject("Music");
         music.AddComponent<AudioSource>(a => { a.clip = SoundBank.MusicGarage; a.loop = true; a.volume = 0.75f; a.playOnAwake = true; a.bus = AudioBus.Music; });
 
@@ -103,6 +118,7 @@ public static class GarageWorld
             g.menuCamera = cam.transform;
             g.finalPlaceCamera = finalCam;
             g.finalPlaceSet = podium;
+            g.nightAddons = nightAddons;
             g.riderFigures = figures;
             g.musicObject = music;
             g.menuRiders.Add(street);

@@ -26,6 +26,36 @@ public static class CityHud
 
     static Text Bold(Text t) { t.bold = true; t.outline = true; return t; }
 
+    /// <summary>The experience bar of the busted panel, animated by the city's experience bookkeeping as the total counts up.</summary>
+    static void ExperienceBar(Transform panel)
+    {
+        var xp = Rect(panel, "XP_Level", Center, new Vector2(0f, -180f), new Vector2(760f, 80f));
+        var cur = Bold(Label(xp.transform, "Level_current_txt", Left, new Vector2(0f, -10f), new Vector2(70f, 56f), "0", 44f, Accent));
+        var next = Bold(Label(xp.transform, "Level_next_txt", Right, new Vector2(0f, -10f), new Vector2(70f, 56f), "1", 44f, Color.white));
+        var frame = Panel(xp.transform, "Progress_Bar_Limits", Center, new Vector2(0f, -10f), new Vector2(580f, 26f), new Color(1f, 1f, 1f, 0.14f), 13f);
+        var fill = new GameObject("Level_Current_bar", frame.transform);
+        var fillRect = fill.AddComponent<RectTransform>();
+        fillRect.Stretch(0f, 4f, 0f, 4f);
+        fill.AddComponent<Image>(i => { i.color = new Color(0.3f, 0.85f, 1f); i.shape = UiShape.RoundedRect; i.cornerRadius = 9f; i.raycastTarget = false; });
+        var score = Label(xp.transform, "Level_current_score_txt", TopRight, new Vector2(-190f, 6f), new Vector2(200f, 30f), "0", 26f, Color.white, TextAlignment.MiddleRight);
+        var nextScore = Label(xp.transform, "Level_next_score_txt", TopRight, new Vector2(-70f, 6f), new Vector2(120f, 30f), "/ 200", 26f, new Color(1f, 1f, 1f, 0.6f), TextAlignment.MiddleLeft);
+        var shine = Panel(xp.transform, "ShinnyEffect", Left, new Vector2(30f, -10f), new Vector2(120f, 120f), new Color(1f, 0.9f, 0.4f, 0.6f), 60f);
+        shine.raycastTarget = false;
+        shine.gameObject.SetActive(false);
+        var manager = GameObject.FindObjectOfType<Core.XPManager>(true);
+        if (manager == null) return;
+        manager.XP_Level_OBJ = xp.gameObject;
+        manager.Progress_Bar_Limits = frame.gameObject;
+        manager.Level_Current_bar = fillRect;
+        manager.Level_current_txt = cur;
+        manager.Level_next_txt = next;
+        manager.Level_current_score_txt = score;
+        manager.Level_next_score_txt = nextScore;
+        manager.ShinnyEffect_OBJ = shine.gameObject;
+        manager.xMarginLeft = 0f;
+        manager.xMarginRight = 0f;
+    }
+
     public static void Build(mapManager m)
     {
         var canvas = Canvas(CanvasName, sortingOrder: 12, navigation: true).transform;
@@ -109,6 +139,7 @@ public static class CityHud
         WordButton(busted.transform, "BustedRestart", new Vector2(-200f, -270f), WordIDs.rResultsRestart_BT, m.restartMap, new Color(0.1f, 0.45f, 0.2f, 0.95f));
         WordButton(busted.transform, "BustedGarage", new Vector2(200f, -270f), WordIDs.rPauseMenu_BT, m.garageMap, null);
         m.busted_panel = busted.gameObject;
+        ExperienceBar(busted.transform);
         busted.gameObject.SetActive(false);
 
         // ---- loading screen and flash ----

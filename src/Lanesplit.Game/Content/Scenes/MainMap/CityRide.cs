@@ -53,6 +53,16 @@ public static class CityRide
         Route("Button_Lights", null, () => m.motoLight_blinks = true, () => m.motoLight_blinks = false);
         m.buttonsArrowsMap = Group("Button_Left", "Button_Right");
         m.button_wheelie = GameObject.Find("Button_Wheelie", true);
+        if (m.button_wheelie != null)
+        {
+            // The button's face and a ring round it: both brighten while the wheelie is ready.
+            m.button_wheelie_image = m.button_wheelie.GetComponent<Image>();
+            var ring = new GameObject("WheelieRing", m.button_wheelie.transform);
+            ring.AddComponent<RectTransform>().Stretch(-8f, -8f, -8f, -8f);
+            m.button_wheelieRing_image = ring.AddComponent<Image>(i => { i.shape = UiShape.Ring; i.color = new Color(0.3f, 0.8f, 1f, 0.62f); i.raycastTarget = false; });
+        }
+        // The long light works on the ridden bike's headlight beam.
+        if (GameObject.FindWithTag("bike") is { } bike) m.active_Light = bike.transform.FindDeep("HeadLamp")?.GetComponentInChildren<Light>(true);
         m.DefaultCamera = GameObject.Find("Main Camera", true);
         if (GameObject.Find(Desert.BikeSetup.CanvasName, true) is { } rideCanvas) m.rideDisplay = rideCanvas;
     }

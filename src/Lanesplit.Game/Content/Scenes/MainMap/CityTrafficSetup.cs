@@ -53,6 +53,7 @@ public static class CityTrafficSetup
             c.audioSource = move.audioSource;
             c.horn = SoundBank.Horn;
             c.explosion = SoundBank.Crash;
+            c.riderAnimator = move.isCharacterInside ? move._animator : null;
         });
         if (move.audioSource != null) move.audioSource.clip = SoundBank.EngineLow;
         // Off at once (the pool switches cars on before the end of this frame), then gone.
