@@ -62,7 +62,7 @@ public static class CityRide
             m.button_wheelieRing_image = ring.AddComponent<Image>(i => { i.shape = UiShape.Ring; i.color = new Color(0.3f, 0.8f, 1f, 0.62f); i.raycastTarget = false; });
         }
         // The long light works on the ridden bike's headlight beam.
-        if (GameObject.FindWithTag("bike") is { } bike) m.active_Light = bike.transform.FindDeep("HeadLamp")?.GetComponentInChildren<Light>(true);
+        if (GameObject.FindWithTag(Core.Tags.Bike) is { } bike) m.active_Light = bike.transform.FindDeep("HeadLamp")?.GetComponentInChildren<Light>(true);
         m.DefaultCamera = GameObject.Find("Main Camera", true);
         if (GameObject.Find(Desert.BikeSetup.CanvasName, true) is { } rideCanvas) m.rideDisplay = rideCanvas;
     }
