@@ -19,7 +19,7 @@ public partial class mapManager
     public GameObject? timerAir, timerScore, newRecordTxt;
 
     /// <summary>The landing label is being shown (a second landing meanwhile gives nothing).</summary>
-    public bool landingShown => timerScore && timerScore!.activeSelf;
+    public bool landingShown => timerScore.Alive() && timerScore.activeSelf;
 
     Coroutine? _landing;
 

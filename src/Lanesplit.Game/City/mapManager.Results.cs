@@ -18,7 +18,7 @@ public partial class mapManager
     /// <summary>The ride's points have reached the stored totals (once per ride).</summary>
     public bool pointsBanked;
 
-    public bool bustedShown => busted_panel && busted_panel!.activeSelf;
+    public bool bustedShown => busted_panel.Alive() && busted_panel.activeSelf;
 
     /// <summary>The bust scene once the rider's caught sequence has ended: fade, bust place, the busted panel and its results.</summary>
     public void Police_Busted_Place()

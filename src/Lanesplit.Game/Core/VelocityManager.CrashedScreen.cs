@@ -59,5 +59,5 @@ public partial class VelocityManager
     }
 
     /// <summary>Whether the race manager's ride has reached its results.</summary>
-    internal static bool RideAtResults => Manager.Instance && Manager.Instance!.isPanelResults;
+    internal static bool RideAtResults => Manager.Instance.Alive() && Manager.Instance.isPanelResults;
 }

@@ -568,7 +568,7 @@ public partial class garage
         Hud.Show(statusBar, true);
         foreach (var r in menuRiders) if (r) r.ToHome();
         RidersCrossFade(MenuRider.BreathingIdle, 0.3f);
-        bool career = careerPanel && careerPanel!.activeSelf;
+        bool career = careerPanel.Alive() && careerPanel.activeSelf;
         if (career) returnButton.Instance?.GSV_ImInCareer();
         else
         {

@@ -52,7 +52,7 @@ public partial class garage
     /// </summary>
     public void Accept_GDPR()
     {
-        bool fromDialog = gdprPanel && gdprPanel!.activeInHierarchy;
+        bool fromDialog = gdprPanel.Alive() && gdprPanel.activeInHierarchy;
         Answer_GDPR(!fromDialog || !gdprAdsIMG || TickOn(gdprAdsIMG), !fromDialog || !gdprAnalIMG || TickOn(gdprAnalIMG));
     }
 
@@ -209,7 +209,7 @@ public partial class garage
     {
         offerAccepted = true;
         Current_Bike_Save();
-        if (!levelChoosePanel || !levelChoosePanel!.activeSelf) Button_Play();
+        if (!levelChoosePanel.Alive() || !levelChoosePanel.activeSelf) Button_Play();
         Hud.Show(gamemode_backbutton, false);
         Set_Proper_Car();
         dontShowAd = true;
@@ -220,7 +220,7 @@ public partial class garage
     {
         Hud.Show(testOfferPanel, false);
         returnButton.Instance?.GSV_ImInLevelChoose();
-        if (!levelChoosePanel || !levelChoosePanel!.activeSelf) Button_Play();
+        if (!levelChoosePanel.Alive() || !levelChoosePanel.activeSelf) Button_Play();
     }
 
     public void Exit_OneTime_Offer_Panel_Dismissed()
@@ -228,7 +228,7 @@ public partial class garage
         returnButton.Instance?.GSV_ImInLevelChoose();
         Hud.Show(testOfferPanel, false);
         offerRejected = true;
-        if (!levelChoosePanel || !levelChoosePanel!.activeSelf) Button_Play();
+        if (!levelChoosePanel.Alive() || !levelChoosePanel.activeSelf) Button_Play();
         cloud_init.Loganal("offer_dismissed");
         FocusFirst(levelChoosePanel);
     }

@@ -42,7 +42,7 @@ public partial class garage
 
     public const string Kmh = "KM/H", Mph = "MPH";
 
-    bool TickOn(Image? tick) => tick && tick!.color.Equals(settingsTickEnabled);
+    bool TickOn(Image? tick) => tick.Alive() && tick.color.Equals(settingsTickEnabled);
 
     void SetTick(Image? tick, bool on)
     {
@@ -474,9 +474,9 @@ public partial class garage
     public void BackButton_RateToMenu()
     {
         Audio_Play_Plop();
-        bool career = careerPanel && careerPanel!.activeSelf;
-        bool garageView = bikeChoicePanel && bikeChoicePanel!.activeSelf;
-        bool skinsView = skinsPanel && skinsPanel!.activeSelf;
+        bool career = careerPanel.Alive() && careerPanel.activeSelf;
+        bool garageView = bikeChoicePanel.Alive() && bikeChoicePanel.activeSelf;
+        bool skinsView = skinsPanel.Alive() && skinsPanel.activeSelf;
         if (!career) Hud.Show(startPanel, true);
         Hud.Show(statusBar, true);
         Hud.Show(ratePanel, false);
@@ -514,7 +514,7 @@ public partial class garage
         Audio_Play_Plop();
         Hud.Show(ratePanel, false);
         Hud.Show(startPanelContent, true);
-        bool career = careerPanel && careerPanel!.activeSelf;
+        bool career = careerPanel.Alive() && careerPanel.activeSelf;
         if (career) returnButton.Instance?.GSV_ImInCareer(); else returnButton.Instance?.GSV_ImInMainMenu();
     }
 

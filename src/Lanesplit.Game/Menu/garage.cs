@@ -235,7 +235,7 @@ public partial class garage : Behaviour, IGarageLevelFlow, World.IGarageWorld
     /// <summary>Puts the visible keyboard focus on the first control of a panel that just opened.</summary>
     public static void FocusFirst(GameObject? panel)
     {
-        if (!panel || !panel!.activeInHierarchy) return;
+        if (!panel.Alive() || !panel.activeInHierarchy) return;
         foreach (var s in panel.GetComponentsInChildren<Selectable>())
         {
             if (s.navigable && s.IsInteractable()) { s.Select(); return; }

@@ -149,7 +149,7 @@ internal sealed class RaceManagerBackKey : IRaceBackKey
 
     public static IRaceBackKey? For(Race.Manager? m) => m ? new RaceManagerBackKey(m!) : null;
 
-    public bool RideDisplayActive => _m.gameUI && _m.gameUI!.activeInHierarchy;
+    public bool RideDisplayActive => _m.gameUI.Alive() && _m.gameUI.activeInHierarchy;
     public void openOptionsPanel() => _m.openOptionsPanel();
     public void closeOptionsPanel() => _m.closeOptionsPanel();
     public void garage() => _m.garage();

@@ -90,5 +90,5 @@ public class splash_screen : Behaviour
     public void Garage_Checks() => garage.Instance?.Check_To_Open_Language_Panel();
 
     /// <summary>Splash covering the menu right now.</summary>
-    public bool isShowing => splashImage && splashImage!.activeSelf;
+    public bool isShowing => splashImage.Alive() && splashImage.activeSelf;
 }

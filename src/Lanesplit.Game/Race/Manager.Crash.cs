@@ -38,8 +38,8 @@ public partial class Manager
     /// <summary>Seconds a continue adds to a Time Trial.</summary>
     public const float ContinueTimeTrialSeconds = 20f;
 
-    public bool isPanelContinue => panel_continue && panel_continue!.activeSelf;
-    public bool isPanelSkipLevel => Skip_Level_Panel && Skip_Level_Panel!.activeSelf;
+    public bool isPanelContinue => panel_continue.Alive() && panel_continue.activeSelf;
+    public bool isPanelSkipLevel => Skip_Level_Panel.Alive() && Skip_Level_Panel.activeSelf;
 
     /// <summary>
     /// Modes with a countdown. Getaway has none, so its crashes go the way of Race: the continue offer, and the
@@ -49,7 +49,7 @@ public partial class Manager
 
     static VelocityManager? Level => VelocityManager.Instance;
     static float TimerValue => Level ? Level!.timeRemaining : 0f;
-    static bool TimerHasTime => Level && Level!.timeRemaining > 0f;
+    static bool TimerHasTime => Level.Alive() && Level.timeRemaining > 0f;
     static IRewardedVideos? Videos => Resolve<IRewardedVideoLevelFlow>() as IRewardedVideos;
 
     // ---- crash ----
@@ -406,7 +406,7 @@ public partial class Manager
         Panel_Results();
     }
 
-    static bool levelFailedNow => Level && Level!.levelFailed;
+    static bool levelFailedNow => Level.Alive() && Level.levelFailed;
 
     void PlayEndMusic(AudioClip? clip)
     {

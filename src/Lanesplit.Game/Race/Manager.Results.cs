@@ -36,7 +36,7 @@ public partial class Manager
         Services.Adverts.LocalAdverts.Show_Banner_QVN();
         bool caught = CaughtByPolice;
         var level = VelocityManager.Instance;
-        bool failed = level && level!.levelFailed;
+        bool failed = level.Alive() && level.levelFailed;
         rideEnd ??= caught ? "busted" : failed ? "timeout" : finishTrigger ? "finish" : "crash";
         CancelInvoke(Panel_Results);
 
@@ -159,7 +159,7 @@ public partial class Manager
         countBonus = countTotal = countMoney = false;
 
         var level = VelocityManager.Instance;
-        bool success = level && level!.currentSuccessStatus && !level.levelFailed;
+        bool success = level.Alive() && level.currentSuccessStatus && !level.levelFailed;
         if (VelocityManager.isCareerMode && success)
         {
             bool last = VelocityManager.currentLevelID >= 50;
@@ -290,7 +290,7 @@ public partial class Manager
     public void Report_Analytics_Endscreen()
     {
         var level = VelocityManager.Instance;
-        bool failed = level && level!.levelFailed;
+        bool failed = level.Alive() && level.levelFailed;
         int mode = VelocityManager.gameMode;
         cloud_init.Loganal(VelocityManager.isCareerMode
             ? "career_lvl_" + VelocityManager.currentLevelID + (failed ? "_failed" : "_success")

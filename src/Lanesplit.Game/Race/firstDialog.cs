@@ -130,7 +130,7 @@ public sealed class firstDialog : Behaviour, IFirstRunDialogLevelFlow
     /// <summary>Stores the dismissal and closes the dialog; a dialog that is not open is not dismissed twice.</summary>
     static bool Dismiss(GameObject? dialog, string key, string token)
     {
-        if (!dialog || !dialog!.activeSelf) return false;
+        if (!dialog.Alive() || !dialog.activeSelf) return false;
         SettingsStore.SetString(key, token);
         dialog.SetActive(false);
         return true;

@@ -129,7 +129,7 @@ public sealed class MenuBanner : Behaviour
         if (ads != null && ads.bannerVisible) Show(true);
     }
 
-    public bool visible => strip && strip!.activeSelf;
+    public bool visible => strip.Alive() && strip.activeSelf;
 
     public void Show(bool on)
     {

@@ -135,7 +135,7 @@ public sealed class LocalRewardedVideos : IRewardedVideos
         _rewarded = false;
         // A video that paid its reward is never a skipped one.
         var race = Manager.Instance;
-        if (!watched && race && race!.StartWatchingVidAd) race.AdSkippedRace();
+        if (!watched && race.Alive() && race.StartWatchingVidAd) race.AdSkippedRace();
         var menu = garage.Instance;
         if (menu && IsOpen(menu!.testOfferPanel)) menu.Exit_OneTime_Offer_Panel();
     }
