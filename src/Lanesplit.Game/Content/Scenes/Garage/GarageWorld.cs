@@ -58,6 +58,14 @@ public static class GarageWorld
 
         var top = GarageModels.Turntable(TurntablePosition);
         top.gameObject.AddComponent<rotateCar>();
+        // Studio touches: a soft contact shadow under the bike that turns with the table, and a cool rim light
+        // behind it that picks out its outline against the workshop.
+        var contact = new GameObject("ContactShadow", top);
+        contact.transform.position = top.position + new Vector3(0f, 0.065f, 0f);
+        Models.Kit.Show(contact, MeshBuilder.SoftBlob(0.95f, 2.5f, 0.45f), Models.Traffic.TrafficModels.BlobShadowMaterial("ContactShadow"));
+        var rimObj = new GameObject("Rim light");
+        rimObj.transform.position = TurntablePosition + new Vector3(-0.9f, 1.5f, 1.9f);
+        rimObj.AddComponent<Light>(l => { l.type = LightType.Point; l.range = 4.5f; l.intensity = 1.5f; l.color = new Color(0.72f, 0.84f, 1f); });
         var bikes = new List<Menu.Bike>();
         foreach (var data in Bikes.All)
         {
