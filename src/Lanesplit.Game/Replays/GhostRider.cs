@@ -14,7 +14,7 @@ namespace Lanesplit.Game.Replays;
 public sealed class GhostRider : Behaviour
 {
     public const string ObjectName = "GhostRider";
-    static readonly Color Tint = new(0.55f, 0.85f, 1f, 0.4f);
+    static readonly Color Tint = new(0.55f, 0.85f, 1f, 0.5f);
 
     public RideRecording? best;
     public Text? gapText;

@@ -12,7 +12,7 @@ namespace Lanesplit.Game.Replays;
 /// </summary>
 public sealed class ReplaysPanel : Behaviour
 {
-    public const int Rows = 7;
+    public const int Rows = 6;
     const int MaxCodeLength = 24;
 
     public GameObject? dialog;
@@ -84,7 +84,8 @@ public sealed class ReplaysPanel : Behaviour
     {
         string when = rec.RecordedAtUtc.ToLocalTime().ToString("d MMM HH:mm", CultureInfo.InvariantCulture);
         string what = rec.CareerLevel > 0 ? $"{RideLibrary.ModeName(rec.Mode)} L{rec.CareerLevel}" : RideLibrary.ModeName(rec.Mode);
-        return $"{what} · {Content.Models.Bikes.BikeModels.DisplayName(rec.Bike)} · {when} · {(int)rec.Result.Score} pts · {rec.Result.DistanceKm.ToString("0.00", CultureInfo.InvariantCulture)} km";
+        string km = rec.Result.DistanceKm > 0.005f ? " · " + rec.Result.DistanceKm.ToString("0.00", CultureInfo.InvariantCulture) + " km" : "";
+        return $"{what} · {Content.Models.Bikes.BikeModels.DisplayName(rec.Bike)} · {when} · {(int)rec.Result.Score} pts{km}";
     }
 
     public IReadOnlyList<RideLibrary.Entry> Entries => _entries;

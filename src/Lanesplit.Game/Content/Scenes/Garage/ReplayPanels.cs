@@ -12,7 +12,9 @@ public static class ReplayPanels
 {
     public static void Build(MenuCanvases ui, garage g)
     {
-        var shade = Modal(ui.Dialogs, "ReplaysDialog", new Vector2(1400f, 900f), out var card);
+        // its own canvas, over the menu's dialogs and buttons (free cash included), under the splash and the loading
+        var canvas = Canvas("ReplaysCanvas", sortingOrder: 25);
+        var shade = Modal(canvas.transform, "ReplaysDialog", new Vector2(1400f, 900f), out var card);
         var panel = shade.AddComponent<ReplaysPanel>(p => p.dialog = shade);
         shade.SetActive(false);
 
@@ -38,20 +40,19 @@ public static class ReplayPanels
             GameTextButton(row.transform, "Button_Watch" + i, Right, new Vector2(-90f, 0f), new Vector2(170f, 52f), GameTexts.ReplayWatch, watch, Accent, 28f);
         };
 
-        // ride codes: the box, the button, what went wrong
-        var codes = CardPanel(card, "RideCodeBox", Bottom, new Vector2(0f, 210f), new Vector2(1320f, 120f), InkSoft);
-        GameText(codes.transform, "RideCodeTitle", Left, new Vector2(130f, 28f), new Vector2(220f, 44f), GameTexts.RideCodeTitle, 28f, TextDim);
-        var field = Panel(codes.transform, "RideCodeField", Left, new Vector2(250f, -14f), new Vector2(700f, 64f), new Color(0f, 0f, 0f, 0.45f), 10f);
-        field.rectTransform!.pivot = new Vector2(0f, 0.5f);
-        panel.codeText = Value(field.transform, "RideCodeText", Center, Vector2.Zero, new Vector2(680f, 60f), "", 34f, Color.white, TextAlignment.MiddleCenter, true);
-        GameTextButton(codes.transform, "Button_RideCode", Right, new Vector2(-160f, -14f), new Vector2(280f, 72f), GameTexts.RideCodeGo, panel.Button_RideCode, Green, 32f);
-        panel.messageText = Value(card, "RideCodeMessage", Bottom, new Vector2(0f, 130f), new Vector2(1300f, 44f), "", 28f, Accent, TextAlignment.MiddleCenter, false);
+        // ride codes: the box, the button, what went wrong (a rect's pivot is its anchor: positions are of that corner or edge)
+        var codes = CardPanel(card, "RideCodeBox", Bottom, new Vector2(0f, 200f), new Vector2(1320f, 110f), InkSoft);
+        GameText(codes.transform, "RideCodeTitle", Left, new Vector2(30f, 0f), new Vector2(200f, 44f), GameTexts.RideCodeTitle, 28f, TextDim);
+        var field = Panel(codes.transform, "RideCodeField", Left, new Vector2(250f, 0f), new Vector2(720f, 64f), new Color(0f, 0f, 0f, 0.45f), 10f);
+        panel.codeText = Value(field.transform, "RideCodeText", Center, Vector2.Zero, new Vector2(700f, 60f), "", 32f, Color.white, TextAlignment.MiddleCenter, true);
+        GameTextButton(codes.transform, "Button_RideCode", Right, new Vector2(-30f, 0f), new Vector2(280f, 72f), GameTexts.RideCodeGo, panel.Button_RideCode, Green, 32f);
+        panel.messageText = Value(card, "RideCodeMessage", Bottom, new Vector2(0f, 140f), new Vector2(1300f, 44f), "", 28f, Accent, TextAlignment.MiddleCenter, false);
 
         // the ride of the day and the ghost's switch
-        GameTextButton(card, "Button_DailyRide", BottomLeft, new Vector2(240f, 64f), new Vector2(400f, 80f), GameTexts.DailyRide, panel.Button_DailyRide, Accent, 32f);
-        panel.dailyText = Value(card, "DailyCode", BottomLeft, new Vector2(640f, 64f), new Vector2(380f, 50f), "", 26f, TextDim, TextAlignment.MiddleCenter, false);
-        var ghost = TextButton(card, "Button_Ghosts", BottomRight, new Vector2(-250f, 64f), new Vector2(440f, 80f), "", panel.Button_Ghosts, Grey, 26f);
-        panel.ghostText = Value(ghost.transform, "GhostsText", Center, Vector2.Zero, new Vector2(420f, 70f), "", 26f, Color.white, TextAlignment.MiddleCenter, true);
+        GameTextButton(card, "Button_DailyRide", BottomLeft, new Vector2(40f, 40f), new Vector2(400f, 80f), GameTexts.DailyRide, panel.Button_DailyRide, Accent, 32f);
+        panel.dailyText = Value(card, "DailyCode", BottomLeft, new Vector2(460f, 55f), new Vector2(420f, 50f), "", 26f, TextDim, TextAlignment.MiddleLeft, false);
+        var ghost = TextButton(card, "Button_Ghosts", BottomRight, new Vector2(-40f, 40f), new Vector2(460f, 80f), "", panel.Button_Ghosts, Grey, 26f);
+        panel.ghostText = Value(ghost.transform, "GhostsText", Center, Vector2.Zero, new Vector2(440f, 70f), "", 26f, Color.white, TextAlignment.MiddleCenter, true);
 
         // the way in: a button of the mode choice
         if (g.levelChoosePanel is { } modes && modes)
