@@ -54,6 +54,7 @@ public sealed class firstDialog : Behaviour, IFirstRunDialogLevelFlow
         if (SettingsStore.HasKey(Keys.RaceDialogOK)) { Race?.Set_GameUI(true); return; }
         Race?.Set_GameUI(false);
         Hud.Show(raceDialog, true);
+        Menu.garage.FocusFirst(raceDialog);
     }
 
     public void ShowDialogDemolishion() => ShowTimedDialog(Keys.DemolishionDialogOK, demolitionDialog);
@@ -73,6 +74,8 @@ public sealed class firstDialog : Behaviour, IFirstRunDialogLevelFlow
         if (SettingsStore.HasKey(key)) { Race?.Set_GameUI(true); return false; }
         Race?.Set_GameUI(false);
         Hud.Show(dialog, true);
+        // its button takes Enter (pad A), also while the ride has the other keys
+        Menu.garage.FocusFirst(dialog);
         VelocityManager.Instance?.TimerPause();
         return true;
     }

@@ -567,12 +567,15 @@ public sealed class UiSystem
     /// </summary>
     public Func<bool>? KeysTaken;
 
-    /// <summary>The focus is to be drawn: shown, and the keys are the menus'.</summary>
-    public bool FocusDrawn => FocusVisible && Focused != null && (KeysTaken == null || !KeysTaken());
+    /// <summary>The focus is to be drawn (the host draws it only on a control that is laid out).</summary>
+    public bool FocusDrawn => FocusVisible && Focused != null;
 
     void Navigate(InputState st)
     {
-        if (KeysTaken != null && KeysTaken()) return;
+        // While the game has the keys only Enter (pad A) is the menus': it answers a dialog that put its
+        // focus on a button over the ride (a first ride's START), and nothing else moves.
+        bool taken = KeysTaken != null && KeysTaken();
+        if (taken && !(FocusVisible && Focused != null && (st.GetKeyDown(Key.Enter) || st.GetKeyDown(Key.PadA)))) return;
         Vector2 dir = default;
         if (st.GetKeyDown(Key.Up) || st.GetKeyDown(Key.PadUp)) dir = new Vector2(0f, 1f);
         else if (st.GetKeyDown(Key.Down) || st.GetKeyDown(Key.PadDown)) dir = new Vector2(0f, -1f);
@@ -580,13 +583,14 @@ public sealed class UiSystem
         else if (st.GetKeyDown(Key.Right) || st.GetKeyDown(Key.PadRight)) dir = new Vector2(1f, 0f);
         bool submit = st.GetKeyDown(Key.Enter) || st.GetKeyDown(Key.PadA);
         int tab = st.GetKeyDown(Key.Tab) ? (st.GetKey(Key.LeftShift) || st.GetKey(Key.RightShift) ? -1 : 1) : 0;
+        if (taken) { dir = default; tab = 0; }
         if (dir == default && !submit && tab == 0) return;
 
         var canvas = CollectNavigable();
-        if (canvas == null) { Focused = null; FocusVisible = false; return; }
+        if (canvas == null) { if (!taken) { Focused = null; FocusVisible = false; } return; }
 
         // A button that takes a key for itself (the garage's arrows) is pressed by it instead of the focus moving.
-        for (int i = 0; i < _navCandidates.Count; i++)
+        for (int i = 0; i < _navCandidates.Count && !taken; i++)
             if (_navCandidates[i].selectable is Button b && b.shortcutKeys.Length > 0)
                 foreach (var k in b.shortcutKeys)
                     if (st.GetKeyDown(k)) { b.Submit(); return; }
@@ -595,6 +599,7 @@ public sealed class UiSystem
         for (int i = 0; i < _navCandidates.Count; i++) if (_navCandidates[i].selectable == Focused) { cur = i; break; }
         if (cur < 0)
         {
+            if (taken) return;
             // Nothing focused on this canvas: a move shows the focus on its first control in reading order.
             if (Focused != null && FocusVisible) { Focused = null; FocusVisible = false; }
             if (dir != default || tab != 0)

@@ -75,4 +75,20 @@ public class RideInputSeamTests
         ride.Host.RunFrames(2);
         Assert.Equal(1f, bike.accelFwd);
     }
+
+    [Fact]
+    public void The_first_rides_dialog_takes_enter_while_the_ride_has_the_arrows()
+    {
+        using var ride = new Ride(mode: Lanesplit.Game.Core.GameModes.Race, settings: FirstRides.NoneSeen);
+        var dialog = GameObject.FindObjectOfType<Lanesplit.Game.Race.firstDialog>()!.raceDialog!;
+        Assert.True(dialog.activeInHierarchy);
+        ride.Host.Input.SetKey(Key.Up, true);
+        ride.Host.Input.Tap(Key.Down);
+        ride.Seconds(0.5f);
+        Assert.True(dialog.activeInHierarchy);
+        Assert.True(ride.Bike.accelFwd > 0f);
+        ride.Host.Input.Tap(Key.Enter);
+        ride.Seconds(0.3f);
+        Assert.False(dialog.activeInHierarchy);
+    }
 }

@@ -89,8 +89,6 @@ public class KeyboardWalkTests(ITestOutputHelper output)
         Go(host, "Button_Ride", Key.PadA, 0.1f, pad: true);
         Assert.True(host.RunUntil(() => host.ActiveSceneName == LanesplitGame.Desert, 5f));
         host.RunSeconds(0.5f);
-        // a first ride's dialog, if one is open, is answered with Enter
-        for (int i = 0; i < 3 && Time.timeScale == 0f; i++) Key_(host, Key.Enter, 0.5f);
 
         // ride into the traffic with the throttle held until the crash, then let the results come
         host.Input.SetKey(Key.Up, true);
