@@ -26,6 +26,7 @@ internal sealed class DesktopInput
     };
 
     readonly Dictionary<int, Vector2> _touches = new();
+    readonly HashSet<KeyboardKey> _pressed = new();
     readonly HashSet<int> _seen = new();
 
     public DesktopInput()
@@ -44,11 +45,15 @@ internal sealed class DesktopInput
 
     public void Update(InputState s)
     {
+        // Keys pressed since the last frame, also those already let go again (a quick tap is down and up
+        // between two polls, so only the queue of presses has it).
+        _pressed.Clear();
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed()) _pressed.Add((KeyboardKey)code);
         foreach (var (k, raw) in _keys)
         {
             bool down = Raylib.IsKeyDown(raw);
             s.SetKey(k, down);
-            if (!down && Raylib.IsKeyPressed(raw)) s.Tap(k); // pressed and let go within one frame
+            if (!down && (Raylib.IsKeyPressed(raw) || _pressed.Contains(raw))) s.Tap(k); // pressed and let go within one frame
         }
 
         float stickX = 0f, stickY = 0f, rawX = 0f, throttle = 0f, brake = 0f;
