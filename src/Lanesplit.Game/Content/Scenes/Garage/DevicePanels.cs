@@ -93,7 +93,7 @@ public static class DevicePanels
 
         // columns: the action, its key, its second key, its gamepad button (x and y are the top-left corners)
         float[] xs = [640f, 920f, 1200f];
-        const float cellW = 260f, rowH = 54f;
+        const float cellW = 260f, rowH = 50f;
         string[] heads = ["ColumnKey", "ColumnKey2", "ColumnPad"];
         for (int i = 0; i < 3; i++)
             DeviceText(c, "Head" + i, TopLeft, new Vector2(xs[i], -120f), new Vector2(cellW - 16f, 40f), heads[i], 26f, TextDim, TextAlignment.MiddleCenter, true);
@@ -101,7 +101,7 @@ public static class DevicePanels
         int n = RideBindings.Actions.Count;
         logic.cells = new Text?[n][];
         logic.buttons = new Button?[n][];
-        float y = -165f;
+        float y = -160f;
         foreach (var a in RideBindings.Actions)
         {
             var action = a;
@@ -123,20 +123,20 @@ public static class DevicePanels
         }
 
         // the stick's dead zone, the steering sensitivity, the on-screen buttons and the reset
-        y -= 26f;
+        y -= 20f;
         DeviceText(c, "DeadZoneLabel", TopLeft, new Vector2(60f, y), new Vector2(330f, 60f), "DeadZone", 28f, Color.white, TextAlignment.MiddleLeft);
-        TextButton(c, "Button_DeadZoneDown", TopLeft, new Vector2(400f, y), new Vector2(70f, 60f), "−", logic.Dead_Zone_Down, Card, 40f);
+        TextButton(c, "Button_DeadZoneDown", TopLeft, new Vector2(400f, y), new Vector2(70f, 60f), "-", logic.Dead_Zone_Down, Card, 40f);
         logic.deadZoneText = Value(c, "DeadZoneValue", TopLeft, new Vector2(480f, y), new Vector2(110f, 60f), "0.20", 32f);
         TextButton(c, "Button_DeadZoneUp", TopLeft, new Vector2(600f, y), new Vector2(70f, 60f), "+", logic.Dead_Zone_Up, Card, 40f);
         DeviceText(c, "SensitivityLabel", TopLeft, new Vector2(720f, y), new Vector2(330f, 60f), "Sensitivity", 28f, Color.white, TextAlignment.MiddleLeft);
         var sens = TextButton(c, "Button_ControlsSensitivity", TopLeft, new Vector2(1060f, y), new Vector2(300f, 60f), "3", logic.Sensitivity_Next, Card, 32f);
         logic.sensitivityText = sens.GetComponentInChildren<Text>(true);
-        y -= 76f;
+        y -= 72f;
         DeviceText(c, "OnScreenLabel", TopLeft, new Vector2(60f, y), new Vector2(330f, 60f), "OnScreen", 28f, Color.white, TextAlignment.MiddleLeft);
         var onScreen = TextButton(c, "Button_OnScreen", TopLeft, new Vector2(400f, y), new Vector2(270f, 60f), "AUTO", logic.OnScreen_Next, Card, 30f);
         logic.onScreenText = onScreen.GetComponentInChildren<Text>(true);
         DeviceTextButton(c, "Button_ControlsReset", TopLeft, new Vector2(1000f, y), new Vector2(420f, 60f), "ResetDefaults", logic.Reset_Defaults, AccentDark, 28f);
-        logic.messageText = Value(c, "ControlsMessage", Bottom, new Vector2(0f, 22f), new Vector2(1200f, 36f), "", 26f, Gold);
+        logic.messageText = Value(c, "ControlsMessage", TopLeft, new Vector2(690f, y), new Vector2(300f, 60f), "", 24f, Gold);
 
         // waiting for a key, and the swap question
         var capture = Modal(ui.Dialogs, "CapturePanel", new Vector2(760f, 300f), out var cc, 0.55f);
