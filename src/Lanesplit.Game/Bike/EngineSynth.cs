@@ -20,7 +20,7 @@ public sealed class EngineSynth : Behaviour
 
     AudioSource? _idle, _off, _on;
     EngineSound? _clips;
-    float _running, _blip, _cut, _t;
+    float _running, _blip, _cut, _t, _rpm = -1f;
     int _lastGear = int.MinValue;
 
     /// <summary>The rate at which the exhaust pulses this frame (the note the rider hears), Hz.</summary>
@@ -69,8 +69,12 @@ public sealed class EngineSynth : Behaviour
         bool on = s.LowEngine == null || s.LowEngine.isActiveAndEnabled;
         _running = GameMath.MoveTowards(_running, on ? 1f : 0f, dt / 0.35f);
 
+        // The engine's inertia: the controller's revs jitter step by step (at the speed limit they hunt); the
+        // note follows them over a tenth of a second or so, as a crankshaft would.
+        float rpm = bike.motorRPM;
+        _rpm = _rpm < 0f ? rpm : _rpm + (rpm - _rpm) * (1f - MathF.Exp(-dt / 0.15f));
         float idleRpm = bike.bikeSetting.idleRPM;
-        float u = GameMath.Clamp01((bike.motorRPM - idleRpm) / (ControllerTopRpm - idleRpm));
+        float u = GameMath.Clamp01((_rpm - idleRpm) / (ControllerTopRpm - idleRpm));
         soundRpm = sound.idleRpm + (sound.redlineRpm - sound.idleRpm) * u;
 
         int gear = bike.currentGear;

@@ -102,6 +102,35 @@ public class EngineSoundTests
     }
 
     [Fact]
+    public void Riding_at_a_steady_top_speed_the_engine_holds_its_level_within_half_a_decibel_loop_after_loop()
+    {
+        using var ride = new Ride(bike: 4);
+        var synth = ride.Bike.GetComponent<EngineSynth>()!;
+        ride.Cam.BikeAccelForward(1f);
+        var recent = new Queue<float>();
+        Assert.True(ride.Until(() =>
+        {
+            // Steady: the speed moved by less than one unit over the last second.
+            recent.Enqueue(ride.Bike.speed);
+            if (recent.Count > 60) recent.Dequeue();
+            return recent.Count == 60 && recent.Max() - recent.Min() < 1f && ride.Bike.speed > 150f;
+        }, 90f), "the bike never settled at its top speed");
+        ride.Host.RunSeconds(2f);
+        // Only the engine: everything else in the scene is muted for the measurement. Windows of one loop each
+        // (at the pitch it plays), a quarter of a loop apart: a seam that bumps would move some of them.
+        foreach (var src in GameObject.FindObjectsOfType<AudioSource>()) src.mute = src.transform.parent != synth.transform;
+        var mix = new OfflineMix();
+        for (int i = 0; i < 60 * 6; i++) mix.Frame(ride.Host);
+        var on = synth.transform.Find("EngineOnLoop")!.gameObject.GetComponent<AudioSource>()!;
+        int loop = (int)(OfflineMix.Rate * on.clip!.length / on.pitch);
+        var levels = new List<double>();
+        for (int at = OfflineMix.Rate; at + loop <= mix.Frames; at += loop / 4) levels.Add(OfflineMix.Db(mix.Samples, at, loop));
+        double range = levels.Max() - levels.Min();
+        Assert.True(levels.Count >= 8);
+        Assert.True(range < 0.5, $"at {ride.Bike.speed:0} the engine's level moves {range:0.00} dB over {levels.Count} windows of a loop");
+    }
+
+    [Fact]
     public void Riding_the_engine_takes_over_the_controller_s_sources_fades_its_idle_in_rises_with_the_revs_and_blips_its_shifts()
     {
         using var ride = new Ride(bike: 3);
