@@ -60,10 +60,15 @@ public sealed class MenuAutopilot : Behaviour
         SceneManager.sceneLoaded += (scene, mode) =>
         {
             if (mode != LoadSceneMode.Single) return;
-            var go = new GameObject("MenuAutopilot");
-            go.AddComponent<MenuAutopilot>(a => a._inRide = scene.buildIndex != SceneIndex.Menu);
+            Add(scene.buildIndex != SceneIndex.Menu);
         };
     }
+
+    public const string ObjectName = "MenuAutopilot";
+
+    /// <summary>The demo's hands in the scene just loaded (a replay of a demo ride puts them back into its ride).</summary>
+    public static MenuAutopilot Add(bool inRide) =>
+        new GameObject(ObjectName).AddComponent<MenuAutopilot>(a => a._inRide = inRide);
 
     /// <summary>The turn the next visit to the garage takes.</summary>
     public static int NextTurn => _turns % Turns.Length;

@@ -173,6 +173,7 @@ public static class RideRecorder
             : _camera.GetComponent<StreetAutopilot>() != null ? RideDriver.StreetAutopilot
             : _camera.GetComponent<RideAutopilot>() != null ? RideDriver.RideAutopilot
             : RideDriver.Player;
+        if (GameObject.Find(Menu.MenuAutopilot.ObjectName) != null) _live.DemoRideSeconds = Menu.MenuAutopilot.RideSeconds;
         if (_live.Scene == LanesplitGame.Desert && _live.CareerLevel == 0 && FreeRide.IsHighwayMode(_live.Mode))
             _live.Code = CodeOf(_live) ?? "";
         SeedRide(_live.LoadedSeed);

@@ -53,7 +53,7 @@ public sealed record RideResult
 /// </summary>
 public sealed class RideRecording
 {
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
     static readonly byte[] Magic = "LSRIDE"u8.ToArray();
 
     // Limits on what a file may hold: a shared file is outside input, and nothing in it may make the game
@@ -72,6 +72,8 @@ public sealed class RideRecording
     /// <summary>The ride code of a highway free ride ("" for a career level or the city).</summary>
     public string Code = "";
     public RideDriver Driver;
+    /// <summary>The demo's ride length when the demo's hands were in the ride (they press its buttons), else −1.</summary>
+    public float DemoRideSeconds = -1f;
     /// <summary>Seeds the random draws while the ride's scene is built, and again once it is loaded.</summary>
     public int BuildSeed, LoadedSeed;
     public RideStatics AtStart = new(), AfterLoad = new();
@@ -215,6 +217,7 @@ public sealed class RideRecording
         w.Write(Skin);
         w.Write(Code);
         w.Write((byte)Driver);
+        w.Write(DemoRideSeconds);
         w.Write(BuildSeed);
         w.Write(LoadedSeed);
         w.Write(Clock.Time); w.Write(Clock.Unscaled); w.Write(Clock.Fixed); w.Write(Clock.FrameCount); w.Write(Clock.TimeScale); w.Write(Clock.LevelLoad);
@@ -274,6 +277,8 @@ public sealed class RideRecording
         Skin = r.ReadInt32();
         Code = ReadText(r);
         Driver = (RideDriver)r.ReadByte();
+        DemoRideSeconds = r.ReadSingle();
+        if (!float.IsFinite(DemoRideSeconds) || DemoRideSeconds > 86400f) throw new InvalidDataException("a demo ride length out of range");
         BuildSeed = r.ReadInt32();
         LoadedSeed = r.ReadInt32();
         Clock = new ClockReading(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadInt32(), r.ReadSingle(), r.ReadSingle());

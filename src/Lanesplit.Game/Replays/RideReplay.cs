@@ -62,6 +62,7 @@ public sealed class RideReplay
 
     RideRecorder.Figures _figures;
     RideResult? _leftWith;
+    float? _demoSecondsBefore;
 
     /// <summary>The figures the ride ended with, and the player's store back in place.</summary>
     public RideResult End()
@@ -70,6 +71,7 @@ public sealed class RideReplay
         var result = _leftWith ?? _figures.Result(Recording.Result.End, _frame, MoneyAtStart());
         if (RideRecorder.Replay == this) RideRecorder.Replay = null;
         SettingsStore.Current = _playerStore;
+        if (_demoSecondsBefore is float before) Menu.MenuAutopilot.RideSeconds = before;
         return result;
     }
 
@@ -108,6 +110,13 @@ public sealed class RideReplay
             if (Recording.Driver == RideDriver.StreetAutopilot && camera.GetComponent<StreetAutopilot>() == null)
                 camera.gameObject.AddComponent<StreetAutopilot>(a => a.bikeCamera = camera);
             camera.InputRead += OnStep;
+        }
+        // the demo's hands press the ride's buttons (its dialogs, the continue offer, the way out) as they did
+        if (Recording.DemoRideSeconds >= 0f && GameObject.Find(Menu.MenuAutopilot.ObjectName) == null)
+        {
+            _demoSecondsBefore = Menu.MenuAutopilot.RideSeconds;
+            Menu.MenuAutopilot.RideSeconds = Recording.DemoRideSeconds;
+            Menu.MenuAutopilot.Add(inRide: true);
         }
         RideStaticsCopy.Apply(Recording.AfterLoad);
         _copy.LoadSnapshot(Recording.StoreAfterLoad);

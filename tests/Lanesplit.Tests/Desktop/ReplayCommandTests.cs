@@ -40,13 +40,29 @@ public sealed class ReplayCommandTests : IDisposable
     }
 
     [Fact]
-    public void A_demo_ride_kept_beside_the_save_replays_headless_to_the_same_figures()
+    public void A_ride_kept_beside_its_save_replays_from_the_command_line_to_the_same_figures()
     {
-        var save = Path.Combine(_dir, "demo.db");
-        var demo = Run("--headless", "--demo", "--frames", "2400", "--seed", "3", "--settings", save);
-        Assert.True(demo.Code == 0, demo.Out + demo.Err);
+        // a keyboard ride on a real save, kept in the replays folder beside it
+        var save = Path.Combine(_dir, "player.db");
+        LanesplitGame.ResetStatics();
+        using (var store = SettingsStore.Open(save))
+        using (var host = GameHost.CreateHeadless(new GameHostOptions { Seed = 3, Settings = store }))
+        {
+            LanesplitGame.Register(host);
+            host.RunFrames(30);
+            Lanesplit.Game.Race.FreeRide.Prepare(Lanesplit.Game.Core.GameModes.Race, 60);
+            host.LoadScene(LanesplitGame.Desert);
+            for (int f = 0; f < 2400 && RideRecorder.Current != null; f++)
+            {
+                host.Input.SetKey(Key.Up, true);
+                host.Input.SetKey(Key.Left, f % 300 is > 100 and < 112);
+                host.Step(GameHost.HeadlessFrame);
+            }
+            RideRecorder.Stop();
+        }
+        LanesplitGame.ResetStatics();
         var folder = RideLibrary.FolderFor(save)!;
-        Assert.Equal(Path.Combine(_dir, "demo-replays"), folder);
+        Assert.Equal(Path.Combine(_dir, "player-replays"), folder);
         var rides = Directory.GetFiles(folder, "ride-*.ride");
         Assert.NotEmpty(rides);
         Assert.NotEmpty(Directory.GetFiles(folder, "best-*.ride"));
