@@ -143,4 +143,16 @@ public class ScreenLayoutTests(ITestOutputHelper output)
         foreach (var p in all.Distinct().Take(80)) output.WriteLine(p);
         Assert.True(all.Count == 0, $"{all.Distinct().Count()} problems, the first: {string.Join("\n", all.Distinct().Take(12))}");
     }
+
+    [Fact]
+    public void The_city_ride_display_has_nothing_over_anything_else_at_every_shape_of_window_in_every_language()
+    {
+        var all = new List<string>();
+        using var run = new Lanesplit.Tests.CityTests.CityRun();
+        run.Host.Input.SetKey(Key.Up, true);
+        run.Host.RunSeconds(3f);
+        AllScreens(_ => { }, all, "city");
+        run.Host.Input.SetKey(Key.Up, false);
+        Assert.True(all.Count == 0, $"{all.Distinct().Count()} problems, the first: {string.Join("\n", all.Distinct().Take(12))}");
+    }
 }
