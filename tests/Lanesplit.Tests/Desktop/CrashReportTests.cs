@@ -6,30 +6,16 @@ using Lanesplit.Platform;
 namespace Lanesplit.Tests.Desktop;
 
 /// <summary>A run that stops on an error: the report a player can send, the exit code, and the save left alone.</summary>
-public sealed class CrashReportTests : IDisposable
+public sealed class CrashReportTests : DesktopRunTest
 {
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "lanesplit-crash-" + Guid.NewGuid().ToString("N"));
-    readonly string? _oldState = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
-
-    public CrashReportTests()
-    {
-        Directory.CreateDirectory(_dir);
-        Environment.SetEnvironmentVariable("XDG_STATE_HOME", Path.Combine(_dir, "state"));
-    }
-
-    public void Dispose()
-    {
-        Environment.SetEnvironmentVariable("XDG_STATE_HOME", _oldState);
-        LanesplitGame.ResetStatics();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public CrashReportTests() : base("crash") { }
 
     [Theory]
     [InlineData("Garage")]
     [InlineData("Desert")]
     public void An_error_nothing_caught_writes_one_report_exits_non_zero_and_keeps_the_save(string scene)
     {
-        var save = Path.Combine(_dir, "settings.db");
+        var save = Path.Combine(Dir, "settings.db");
         using (var store = SettingsStore.Open(save)) store.WriteInt(Keys.Money, 12345);
 
         var stderr = new StringWriter();
@@ -41,7 +27,7 @@ public sealed class CrashReportTests : IDisposable
 
         Assert.Equal(CrashReport.ExitCode, code);
         Assert.NotEqual(0, code);
-        var reports = Directory.GetFiles(Path.Combine(_dir, "state", "lanesplit"), "crash-*.txt");
+        var reports = Directory.GetFiles(Path.Combine(Dir, "state", "lanesplit"), "crash-*.txt");
         var report = Assert.Single(reports);
         string text = File.ReadAllText(report);
         Assert.Contains("Version: " + Device.ApplicationVersion, text);
@@ -59,7 +45,7 @@ public sealed class CrashReportTests : IDisposable
     [Fact]
     public void A_report_that_cannot_be_written_goes_to_stderr_instead()
     {
-        var blocked = Path.Combine(_dir, "not-a-folder");
+        var blocked = Path.Combine(Dir, "not-a-folder");
         File.WriteAllText(blocked, "a file where the log folder should be");
         var stderr = new StringWriter();
         var oldErr = Console.Error;

@@ -6,30 +6,16 @@ using Lanesplit.Game;
 namespace Lanesplit.Tests.Desktop;
 
 /// <summary>How a run starts and ends: a wrong settings file, a report that cannot be written, the desktop's signals.</summary>
-public sealed class ExitPathTests : IDisposable
+public sealed class ExitPathTests : DesktopRunTest
 {
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "lanesplit-exit-" + Guid.NewGuid().ToString("N"));
-    readonly string? _oldState = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
-
-    public ExitPathTests()
-    {
-        Directory.CreateDirectory(_dir);
-        Environment.SetEnvironmentVariable("XDG_STATE_HOME", Path.Combine(_dir, "state"));
-    }
-
-    public void Dispose()
-    {
-        Environment.SetEnvironmentVariable("XDG_STATE_HOME", _oldState);
-        LanesplitGame.ResetStatics();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public ExitPathTests() : base("exit") { }
 
     [Theory]
     [InlineData("notes.txt", "Shopping: milk, eggs, a new chain for the bike\n")]
     [InlineData("tiny.db", "SQLite")]
     public void Settings_that_are_not_a_save_exit_2_and_are_left_exactly_as_they_were(string name, string content)
     {
-        var path = Path.Combine(_dir, name);
+        var path = Path.Combine(Dir, name);
         File.WriteAllText(path, content);
         var before = File.GetLastWriteTimeUtc(path);
 
@@ -37,15 +23,15 @@ public sealed class ExitPathTests : IDisposable
 
         Assert.Equal(content, File.ReadAllText(path));
         Assert.Equal(before, File.GetLastWriteTimeUtc(path));
-        Assert.Equal(new[] { path }, Directory.GetFiles(_dir));   // no lock, no backup, nothing moved aside
+        Assert.Equal(new[] { path }, Directory.GetFiles(Dir));   // no lock, no backup, nothing moved aside
     }
 
     [Fact]
     public void A_report_that_cannot_be_written_fails_the_run()
     {
-        var blocker = Path.Combine(_dir, "not-a-folder");
+        var blocker = Path.Combine(Dir, "not-a-folder");
         File.WriteAllText(blocker, "x");
-        int code = Program.Run(new[] { "--headless", "--frames", "5", "--settings", Path.Combine(_dir, "s.db"), "--report", Path.Combine(blocker, "report.json") });
+        int code = Program.Run(new[] { "--headless", "--frames", "5", "--settings", Path.Combine(Dir, "s.db"), "--report", Path.Combine(blocker, "report.json") });
         Assert.Equal(DesktopApp.ReportFailedExit, code);
     }
 
@@ -54,9 +40,9 @@ public sealed class ExitPathTests : IDisposable
     [InlineData("HUP")]
     public void A_signal_to_end_closes_the_game_as_the_window_does(string signal)
     {
-        var settings = Path.Combine(_dir, "s.db");
-        var report = Path.Combine(_dir, "report.json");
-        var state = Path.Combine(_dir, "state-" + signal);
+        var settings = Path.Combine(Dir, "s.db");
+        var report = Path.Combine(Dir, "report.json");
+        var state = Path.Combine(Dir, "state-" + signal);
         var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Lanesplit.exe" : "Lanesplit"))
         {
             RedirectStandardError = true,

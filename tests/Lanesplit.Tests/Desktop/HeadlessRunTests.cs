@@ -5,30 +5,15 @@ using Lanesplit.Platform;
 
 namespace Lanesplit.Tests.Desktop;
 
-public sealed class HeadlessRunTests : IDisposable
+public sealed class HeadlessRunTests : DesktopRunTest
 {
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "lanesplit-tests-" + Guid.NewGuid().ToString("N"));
-    readonly string? _oldState = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
-
-    public HeadlessRunTests()
-    {
-        Directory.CreateDirectory(_dir);
-        // Keep the run's log out of the real state folder.
-        Environment.SetEnvironmentVariable("XDG_STATE_HOME", Path.Combine(_dir, "state"));
-    }
-
-    public void Dispose()
-    {
-        Environment.SetEnvironmentVariable("XDG_STATE_HOME", _oldState);
-        LanesplitGame.ResetStatics();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public HeadlessRunTests() : base("tests") { }
 
     [Fact]
     public void Headless_run_writes_the_report_with_the_core_keys_and_contributors()
     {
-        var report = Path.Combine(_dir, "out", "report.json");
-        var settings = Path.Combine(_dir, "settings.db");
+        var report = Path.Combine(Dir, "out", "report.json");
+        var settings = Path.Combine(Dir, "settings.db");
         GameReport.Register("testSection", () => new Dictionary<string, object?> { ["answer"] = 42 });
         try
         {
@@ -54,7 +39,7 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.True(root.GetProperty("render").GetProperty("renderers").GetInt32() > 0);
         // The store was a real file and the log went to the state folder.
         Assert.True(File.Exists(settings));
-        Assert.True(File.Exists(Path.Combine(_dir, "state", "lanesplit", "lanesplit.log")));
+        Assert.True(File.Exists(Path.Combine(Dir, "state", "lanesplit", "lanesplit.log")));
     }
 
     [Fact]
@@ -62,8 +47,8 @@ public sealed class HeadlessRunTests : IDisposable
     {
         int MaxTraffic(int percent)
         {
-            var report = Path.Combine(_dir, $"traffic{percent}.json");
-            Assert.Equal(0, Program.Run(new[] { "--headless", "--demo", "--scene", "Desert", "--mode", "2", "--traffic", percent.ToString(), "--frames", "600", "--settings", Path.Combine(_dir, $"t{percent}.db"), "--report", report }));
+            var report = Path.Combine(Dir, $"traffic{percent}.json");
+            Assert.Equal(0, Program.Run(new[] { "--headless", "--demo", "--scene", "Desert", "--mode", "2", "--traffic", percent.ToString(), "--frames", "600", "--settings", Path.Combine(Dir, $"t{percent}.db"), "--report", report }));
             using var doc = JsonDocument.Parse(File.ReadAllText(report));
             return doc.RootElement.GetProperty("world").GetProperty("maxActiveTraffic").GetInt32();
         }
@@ -77,8 +62,8 @@ public sealed class HeadlessRunTests : IDisposable
     {
         // The demo rides 40 s, goes back to the garage and starts the next ride from the menu, whose own
         // traffic setting the option outranks.
-        var report = Path.Combine(_dir, "every.json");
-        Assert.Equal(0, Program.Run(new[] { "--headless", "--demo", "--scene", "Desert", "--mode", "2", "--traffic", "100", "--frames", "3300", "--settings", Path.Combine(_dir, "every.db"), "--report", report }));
+        var report = Path.Combine(Dir, "every.json");
+        Assert.Equal(0, Program.Run(new[] { "--headless", "--demo", "--scene", "Desert", "--mode", "2", "--traffic", "100", "--frames", "3300", "--settings", Path.Combine(Dir, "every.db"), "--report", report }));
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         var visited = doc.RootElement.GetProperty("scenesVisited").EnumerateArray().Select(e => e.GetString()).ToArray();
         Assert.True(visited.Count(s => s == "Desert") >= 2 && visited.Contains("Garage"), string.Join(", ", visited));
@@ -89,12 +74,12 @@ public sealed class HeadlessRunTests : IDisposable
     [Fact]
     public void Exceptions_in_game_code_are_counted_in_the_report()
     {
-        var report = Path.Combine(_dir, "r.json");
+        var report = Path.Combine(Dir, "r.json");
         // A scene whose component throws every frame: the run goes on and the report counts it.
         Engine.EngineRestarted += AddThrower;
         try
         {
-            Assert.Equal(0, Program.Run(new[] { "--headless", "--scene", "Garage", "--frames", "10", "--settings", Path.Combine(_dir, "s.db"), "--report", report }));
+            Assert.Equal(0, Program.Run(new[] { "--headless", "--scene", "Garage", "--frames", "10", "--settings", Path.Combine(Dir, "s.db"), "--report", report }));
         }
         finally { Engine.EngineRestarted -= AddThrower; }
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
@@ -112,7 +97,7 @@ public sealed class HeadlessRunTests : IDisposable
     [Fact]
     public void Demo_without_settings_never_touches_the_given_default_store()
     {
-        var data = Path.Combine(_dir, "data");
+        var data = Path.Combine(Dir, "data");
         var oldData = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", data);
         try
@@ -127,8 +112,8 @@ public sealed class HeadlessRunTests : IDisposable
     public void Report_keeps_the_phases_of_a_ride_apart()
     {
         // A demo race at full traffic: the load, riding, the crash and the results, each with its own figures.
-        var report = Path.Combine(_dir, "phases.json");
-        Assert.Equal(0, Program.Run(new[] { "--headless", "--demo", "--scene", "Desert", "--mode", "0", "--traffic", "100", "--frames", "2100", "--seed", "1", "--settings", Path.Combine(_dir, "p.db"), "--report", report }));
+        var report = Path.Combine(Dir, "phases.json");
+        Assert.Equal(0, Program.Run(new[] { "--headless", "--demo", "--scene", "Desert", "--mode", "0", "--traffic", "100", "--frames", "2100", "--seed", "1", "--settings", Path.Combine(Dir, "p.db"), "--report", report }));
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         var times = doc.RootElement.GetProperty("frameTimes");
         var phases = times.GetProperty("phases");

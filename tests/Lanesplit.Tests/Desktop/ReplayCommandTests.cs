@@ -5,26 +5,11 @@ using Lanesplit.Platform;
 
 namespace Lanesplit.Tests.Desktop;
 
-/// <summary>The command line's replay check, on a ride the demo recorded beside its save.</summary>
-public sealed class ReplayCommandTests : IDisposable
+/// <summary>The command line's replay check, on a ride kept beside its save.</summary>
+public sealed class ReplayCommandTests : DesktopRunTest
 {
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "lanesplit-replay-" + Guid.NewGuid().ToString("N"));
-    readonly string? _oldState = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
-
-    public ReplayCommandTests()
-    {
-        Directory.CreateDirectory(_dir);
-        Environment.SetEnvironmentVariable("XDG_STATE_HOME", Path.Combine(_dir, "state"));
-        // The demo starts as a fresh program does, whatever the tests before left behind.
-        LanesplitGame.ResetStatics();
-    }
-
-    public void Dispose()
-    {
-        Environment.SetEnvironmentVariable("XDG_STATE_HOME", _oldState);
-        LanesplitGame.ResetStatics();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    // each run starts as a fresh program does, whatever the tests before left behind
+    public ReplayCommandTests() : base("replay") => LanesplitGame.ResetStatics();
 
     static (int Code, string Out, string Err) Run(params string[] args)
     {
@@ -43,7 +28,7 @@ public sealed class ReplayCommandTests : IDisposable
     public void A_ride_kept_beside_its_save_replays_from_the_command_line_to_the_same_figures()
     {
         // a keyboard ride on a real save, kept in the replays folder beside it
-        var save = Path.Combine(_dir, "player.db");
+        var save = Path.Combine(Dir, "player.db");
         LanesplitGame.ResetStatics();
         using (var store = SettingsStore.Open(save))
         using (var host = GameHost.CreateHeadless(new GameHostOptions { Seed = 3, Settings = store }))
@@ -62,7 +47,7 @@ public sealed class ReplayCommandTests : IDisposable
         }
         LanesplitGame.ResetStatics();
         var folder = RideLibrary.FolderFor(save)!;
-        Assert.Equal(Path.Combine(_dir, "player-replays"), folder);
+        Assert.Equal(Path.Combine(Dir, "player-replays"), folder);
         var rides = Directory.GetFiles(folder, "ride-*.ride");
         Assert.NotEmpty(rides);
         Assert.NotEmpty(Directory.GetFiles(folder, "best-*.ride"));
@@ -78,12 +63,12 @@ public sealed class ReplayCommandTests : IDisposable
     [Fact]
     public void A_damaged_or_missing_recording_is_refused_with_exit_2()
     {
-        var bad = Path.Combine(_dir, "bad.ride");
+        var bad = Path.Combine(Dir, "bad.ride");
         File.WriteAllText(bad, "not a ride");
         var (code, _, error) = Run("--headless", "--replay", bad);
         Assert.Equal(2, code);
         Assert.Contains("not a ride recording", error);
-        Assert.Equal(2, Run("--headless", "--replay", Path.Combine(_dir, "missing.ride")).Code);
+        Assert.Equal(2, Run("--headless", "--replay", Path.Combine(Dir, "missing.ride")).Code);
         Assert.Equal(2, Run("--headless", "--replay", bad, "--demo").Code);
     }
 }
