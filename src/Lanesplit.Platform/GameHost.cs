@@ -67,16 +67,12 @@ public sealed partial class GameHost : IDisposable
     /// </summary>
     public event Action<GameHost, float>? FrameStarting;
 
-    /// <summary>Frames stepped so far.</summary>
-    public long FramesStepped { get; private set; }
-
     /// <summary>One frame of the given length.</summary>
     public void Step(float frameSeconds)
     {
         if (_disposed) throw new ObjectDisposedException(nameof(GameHost));
         long firstLoad = 0;
         FrameStarting?.Invoke(this, frameSeconds);
-        FramesStepped++;
         if (!_started)
         {
             _started = true;

@@ -150,6 +150,7 @@ public static class ReplayDirector
         _bar = UiBuild.Label(strip.transform, "ReplayText", UiBuild.Center, Vector2.Zero, new Vector2(980f, 46f), "", 26f);
         _bar.autoShrink = true;
         _bar.raycastTarget = false;
+        _shown = (-1, -1, -1, 0f);
         var cam = new GameObject("ReplayCamera").AddComponent<Camera>(c => { c.depth = 50f; c.fieldOfView = 60f; c.farClipPlane = 1500f; });
         cam.enabled = false;
         _free = cam;
@@ -179,14 +180,20 @@ public static class ReplayDirector
         return GameMath.EulerRotation(pitch, yaw, 0f);
     }
 
+    static (int Second, int State, int Camera, float Speed) _shown = (-1, -1, -1, 0f);
+
     static void ShowBar()
     {
         if (_bar == null || !_bar || _replay == null) return;
+        // made only when what it says changes (the clock ticks once a second), not every drawn frame
+        int state = _replay.Finished ? 2 : _paused ? 1 : 0;
+        var now = ((int)_replay.Seconds, state, _camera, Speed);
+        if (now == _shown) return;
+        _shown = now;
         var rec = _replay.Recording;
-        string state = _replay.Finished ? "END · Enter: again" : _paused ? "PAUSED" : Speed.ToString("0.##", CultureInfo.InvariantCulture) + "×";
+        string shown = state == 2 ? "END · Enter: again" : state == 1 ? "PAUSED" : Speed.ToString("0.##", CultureInfo.InvariantCulture) + "×";
         string camera = _camera switch { 0 => "ride", 1 => "free", 2 => "high", _ => "side" };
-        string text = $"REPLAY · {RideLibrary.ModeName(rec.Mode)} · {Clock(_replay.Seconds)} · {state}    Space pause · ↑↓ speed · → skip · C {camera} view · Esc back";
-        if (_bar.text != text) _bar.text = text;
+        _bar.text = $"REPLAY · {RideLibrary.ModeName(rec.Mode)} · {Clock(_replay.Seconds)} · {shown}    Space pause · ↑↓ speed · → skip · C {camera} view · Esc back";
     }
 
     static string Clock(float s) => $"{(int)(s / 60f)}:{(int)(s % 60f):00}";
@@ -197,6 +204,7 @@ public static class ReplayDirector
         _bar = null;
         _free = null;
         _after = null;
+        _shown = (-1, -1, -1, 0f);
         _camera = 0;
         _speed = 2;
         _paused = false;

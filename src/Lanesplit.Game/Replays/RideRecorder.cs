@@ -24,7 +24,6 @@ public static class RideRecorder
     static BikeCamera? _camera;
     static int _moneyAtStart;
     static float _originShift;
-    static float _rideSeconds;
     static InputTrackWriter? _inputs;
 
     /// <summary>Set by a ride code: the next ride's seed, instead of a fresh one.</summary>
@@ -70,7 +69,6 @@ public static class RideRecorder
         _loaded = false;
         _camera = null;
         _originShift = 0f;
-        _rideSeconds = 0f;
         NextBuildSeed = null;
         Enabled = true;
         Finished = null;
@@ -95,7 +93,6 @@ public static class RideRecorder
         _camera = null;
         if (!IsRide(scene)) return;
         _originShift = 0f;
-        _rideSeconds = 0f;
         _figures = default;
 
         if (Replay is { } replay)
@@ -214,11 +211,7 @@ public static class RideRecorder
         if (rec.FrameSeconds.Count % PoseEveryFrames == 0) rec.Poses.Add(PoseNow(Time.timeSinceLevelLoad));
         rec.FrameSeconds.Add(seconds);
         _inputs?.Append(host.Input);
-        _rideSeconds += seconds;
     }
-
-    /// <summary>Seconds of the ride so far (the sum of its frames, pauses included).</summary>
-    public static float RideSeconds => _rideSeconds;
 
     /// <summary>The ride's game time, the clock its ghost poses are kept by (a pause stops it).</summary>
     public static float GhostClock => Time.timeSinceLevelLoad;

@@ -17,12 +17,6 @@ public sealed record RideStatics
     public float[] Checkpoints = [];
     public float[] PolicePatrols = [];
     public float[] PendingPolice = [];
-
-    public bool SameAs(RideStatics o) =>
-        GameMode == o.GameMode && TrafficLevel == o.TrafficLevel && LevelTheme == o.LevelTheme && CurrentLevelId == o.CurrentLevelId
-        && ClosePassesGoal == o.ClosePassesGoal && TotalDistance.Equals(o.TotalDistance) && TimeLeft.Equals(o.TimeLeft)
-        && PoliceChance.Equals(o.PoliceChance) && IsCity == o.IsCity && IsCareerMode == o.IsCareerMode
-        && Checkpoints.SequenceEqual(o.Checkpoints) && PolicePatrols.SequenceEqual(o.PolicePatrols) && PendingPolice.SequenceEqual(o.PendingPolice);
 }
 
 /// <summary>Where the bike was at one moment of a ride: what a ghost needs to ride it again beside the player.</summary>
